@@ -1,0 +1,10 @@
+namespace Dunmarrow.Engine;
+
+/// <summary>Base of data assets: configuration modules, databases, controllers. Loaded from content JSON
+/// (<c>{"$type": "GameConfig", ...}</c>) or registered by code; public fields and fields marked
+/// <see cref="SettingAttribute"/> are its settings.</summary>
+public abstract class Asset : EngineObject
+{
+    /// <summary>The resource path the asset was loaded or registered under, empty for assets made at run time.</summary>
+    public string ResourcePath { get; internal set; } = string.Empty;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>Deep copies of game objects, templates and assets. Every component is constructed fresh (so field
+/// initialisers run), then its settings are copied with a compiled copier; references to objects inside the copied
+/// hierarchy are remapped to their copies. The whole copy is built before any lifecycle call; then, if it lands in a
+/// live, active hierarchy, OnCreate and OnEnable run object by object depth first, component by component.</summary>
+internal static class Instantiator
+{
+    public const string CloneSuffix = "(Clone)";
+
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace) where T : EngineObject
+    {
+        if (!EngineObject.IsPresent(original))
+        {
+            throw new ArgumentException("The object to instantiate is null or was destroyed.", nameof(original));
+        }
+        GameObject? sourceObject = original as GameObject ?? (original as Component)?.GameObject;
+        if (sourceObject is null)
+        {
+            return (T)(EngineObject)CopyAsset(original);
+        }
+
+        var context = new CopyContext();
+        var pairs = new List<(Component Source, Component Copy)>();
+        GameObject copy = BuildCopy(sourceObject, context, pairs);
+        copy.Name = sourceObject.Name + CloneSuffix;
+        foreach ((Component source, Component target) in pairs)
+        {
+            FieldCopiers.For(source.GetType())(source, target, context);
+        }
+
+        Place(copy, sourceObject, parent, position, rotation, worldSpace);
+        return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
+    }
+
+    private static GameObject BuildCopy(GameObject source, CopyContext context, List<(Component, Component)> pairs)
+    {
+        GameObject copy = GameObject.CreateTemplate(source.Name);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.SetActiveQuiet(source.ActiveSelf);
+        context.Map(source, copy);
+        context.Map(source.Transform, copy.Transform);
+        copy.Transform.CopyLocalFrom(source.Transform);
+
+        IReadOnlyList<Component> components = source.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (component is Transform || component.IsDestroyed)
+            {
+                continue;
+            }
+            var target = (Component)ComponentFactory.Create(component.GetType());
+            if (component is Behaviour behaviour)
+            {
+                ((Behaviour)target).SetEnabledQuiet(behaviour.Enabled);
+            }
+            copy.AttachQuiet(target);
+            context.Map(component, target);
+            pairs.Add((component, target));
+        }
+
+        Transform transform = source.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            GameObject child = transform.GetChild(i).GameObject;
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+            GameObject childCopy = BuildCopy(child, context, pairs);
+            childCopy.Transform.LinkQuiet(copy.Transform);
+        }
+        return copy;
+    }
+
+    private static void Place(GameObject copy, GameObject source, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
+    {
+        Scene? scene = parent is null ? EngineState.Current.Scenes.CreationScene : parent.GameObject.Scene;
+        Transform transform = copy.Transform;
+        if (parent is not null)
+        {
+            transform.LinkQuiet(parent);
+        }
+        else if (scene is not null)
+        {
+            copy.RootScene = scene;
+            scene.AddRoot(copy);
+        }
+
+        if (position.HasValue)
+        {
+            transform.Position = position.Value;
+            transform.Rotation = rotation ?? Quaternion.Identity;
+        }
+        else if (worldSpace && parent is not null)
+        {
+            transform.Position = source.Transform.Position;
+            transform.Rotation = source.Transform.Rotation;
+        }
+
+        if (scene is not null)
+        {
+            bool parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
+            Lifecycle.EnterScene(copy, parentActive);
+        }
+    }
+
+    private static EngineObject CopyAsset(EngineObject original)
+    {
+        var context = new CopyContext();
+        EngineObject copy = (EngineObject)ComponentFactory.Create(original.GetType());
+        context.Map(original, copy);
+        FieldCopiers.For(original.GetType())(original, copy, context);
+        copy.Name = original.Name + CloneSuffix;
+        return copy;
+    }
+}
