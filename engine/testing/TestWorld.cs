@@ -18,6 +18,8 @@ public sealed class TestWorld : IDisposable
         Log.AddSink(Logs);
         Application.Reset();
         Rand.Seed(seed);
+        Screen.Reset();
+        Camera.ResetAll();
         StaticResets.RunAll();
         Loop = new FrameLoop();
         EngineState.Current.RethrowExceptions = true;
