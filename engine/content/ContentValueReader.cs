@@ -84,7 +84,11 @@ internal static class ContentValueReader
         if (type == typeof(float) || type == typeof(double))
         {
             double number = ReadFloatingPoint(json, type, path, file);
-            return type == typeof(float) ? (float)number : number;
+            if (type == typeof(float))
+            {
+                return (float)number;
+            }
+            return number;
         }
         if (type == typeof(string))
         {

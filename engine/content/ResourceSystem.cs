@@ -173,6 +173,10 @@ internal sealed class ResourceSystem : EngineSystem
             files.Sort(static (a, b) => string.CompareOrdinal(a.ResourcePath, b.ResourcePath));
             foreach ((string resourcePath, string file) in files)
             {
+                if (!MayHold(file, wanted))
+                {
+                    continue;
+                }
                 if (Fit(LoadFile(resourcePath, file, null), wanted) is { } fit)
                 {
                     results.Add(fit);
@@ -363,6 +367,45 @@ internal sealed class ResourceSystem : EngineSystem
                 _pending.Clear();
             }
         }
+    }
+
+    /// <summary>Whether the file could hold a <paramref name="wanted"/>, judged from its <c>"$type"</c> alone, so a
+    /// folder scan does not build every asset of other types. Anything unclear is loaded (and reports its faults).</summary>
+    private bool MayHold(string file, Type wanted)
+    {
+        if (_cache.ContainsKey(file) || wanted == typeof(object) || wanted == typeof(EngineObject))
+        {
+            return true;
+        }
+        string? typeName = ContentTypePeek.RootTypeName(file);
+        if (typeName is null)
+        {
+            return true;
+        }
+        if (typeName == ContentLoader.TemplateTypeName)
+        {
+            return wanted.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(wanted) || wanted.IsInterface;
+        }
+        Type? type = null;
+        if (_registeredTypes.TryGetValue(typeName, out Type? registered))
+        {
+            type = registered;
+        }
+        else
+        {
+            foreach (Type candidate in ContentTypeIndex.Find(typeName))
+            {
+                if (typeof(Asset).IsAssignableFrom(candidate) && !candidate.IsAbstract)
+                {
+                    if (type is not null)
+                    {
+                        return true; // ambiguous: the load reports it
+                    }
+                    type = candidate;
+                }
+            }
+        }
+        return type is null || wanted.IsAssignableFrom(type);
     }
 
     private static object? Fit(object value, Type wanted)

@@ -50,6 +50,23 @@ public sealed class ResourcesTests
     }
 
     [Fact]
+    public void LoadAllBuildsOnlyFilesOfTheWantedTypeButReportsFilesItCannotJudge()
+    {
+        using var world = new TestWorld();
+        using var root = new ContentRoot()
+            .Write("Mixed/Preset", "{'$type': 'Preset', 'TargetFrameRate': 60}")
+            .Write("Mixed/BrokenConfig", "{'$type': 'Configurator', 'after': 'x'}");
+        Resources.AddRoot(root.Directory);
+
+        Assert.Single(Resources.LoadAll<Preset>("Mixed"));
+        Assert.Throws<ContentException>(() => Resources.LoadAll<Configurator>("Mixed"));
+
+        root.Write("Mixed/Truncated", "{'$type': 'Pre");
+        var error = Assert.Throws<ContentException>(() => Resources.LoadAll<Preset>("Mixed"));
+        Assert.Equal(root.FileOf("Mixed/Truncated"), error.FilePath);
+    }
+
+    [Fact]
     public void CodeRegisteredAssetsAndTemplatesLoadAndCanBeReferencedFromContent()
     {
         using var world = new TestWorld();
