@@ -135,6 +135,7 @@ public static class ContentSamples
         public Marker? marker;
         public GameObject? self;
         public GameObject? prefab;
+        public Skin? skin;
 
         public int Creates { get; private set; }
 

@@ -10,7 +10,8 @@ public sealed class ContentTemplateTests
     private const string Ship = @"{'$type': 'GameObject', 'name': 'Ship', 'tag': 'Player', 'layer': 3,
         'position': [1, 2, 3], 'rotation': [0, 90, 0], 'scale': 2,
         'components': [{'$type': 'Mover', 'speed': 4.5, 'head': {'$ref': '#Body/Head'}, 'marker': {'$ref': '#Body:Marker'},
-                        'self': {'$ref': '#'}, 'prefab': {'$ref': 'Templates/Shot'}}],
+                        'self': {'$ref': '#'}, 'prefab': {'$ref': 'Templates/Shot'},
+                        'skin': {'Title': 'Storm', 'Price': 300}}],
         'children': [
             {'name': 'Body', 'scale': [1, 2, 1], 'components': [{'$type': 'Marker', '$enabled': false, 'label': 'hull'}],
              'children': [{'name': 'Head', 'position': {'x': 0, 'y': 1, 'z': 0}}]},
@@ -50,7 +51,7 @@ public sealed class ContentTemplateTests
     }
 
     [Fact]
-    public void InstantiatingALoadedTemplateRemapsItsOwnReferencesAndRunsTheLifecycle()
+    public void InstantiatingALoadedTemplateRemapsItsOwnReferencesCopiesRecordsAndRunsTheLifecycle()
     {
         using var world = new TestWorld();
         using ContentRoot root = ShipContent();
@@ -65,6 +66,8 @@ public sealed class ContentTemplateTests
         Assert.Same(copy.Transform.Find("Body/Head"), mover.head);
         Assert.Same(copy, mover.self);
         Assert.Same(template.GetComponent<Mover>()!.prefab, mover.prefab);
+        Assert.Equal(new Skin("Storm", 300), mover.skin);
+        Assert.NotSame(template.GetComponent<Mover>()!.skin, mover.skin);
     }
 
     [Fact]
