@@ -18,6 +18,9 @@ public sealed class AppOptions
 
     public int? Seed { get; private set; }
 
+    /// <summary>Print what a voxel file holds and exit.</summary>
+    public string? InspectVoxPath { get; private set; }
+
     /// <summary>Save a PNG of the last frame (window runs; needs --frames).</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -30,6 +33,7 @@ public sealed class AppOptions
         new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
         new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
         new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),
+        new("--inspect-vox", "FILE", "print the models, sizes and palette use of a .vox file and exit", (o, v) => o.InspectVoxPath = RequireText("--inspect-vox", v)),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 

@@ -25,6 +25,10 @@ public static class Program
             Console.WriteLine(AppOptions.Usage());
             return 0;
         }
+        if (options.InspectVoxPath is not null)
+        {
+            return VoxInspector.Run(options.InspectVoxPath, Console.Out, Console.Error);
+        }
         if (!options.Headless)
         {
             string? problem = DisplayCheck.Problem();
