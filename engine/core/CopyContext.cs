@@ -6,8 +6,13 @@ public sealed class CopyContext
 {
     private const int MaximumDepth = 64;
 
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _map;
     private int _depth;
+
+    public CopyContext(int expectedObjects = 0)
+    {
+        _map = new Dictionary<object, object>(expectedObjects, ReferenceEqualityComparer.Instance);
+    }
 
     internal void Map(object original, object copy) => _map[original] = copy;
 

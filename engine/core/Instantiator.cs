@@ -22,8 +22,9 @@ internal static class Instantiator
             return (T)(EngineObject)CopyAsset(original);
         }
 
-        var context = new CopyContext();
-        var pairs = new List<(Component Source, Component Copy)>();
+        int components = CountComponents(sourceObject);
+        var context = new CopyContext(components * 2);
+        var pairs = new List<(Component Source, Component Copy)>(components);
         GameObject copy = BuildCopy(sourceObject, context, pairs);
         copy.Name = sourceObject.Name + CloneSuffix;
         foreach ((Component source, Component target) in pairs)
@@ -33,6 +34,17 @@ internal static class Instantiator
 
         Place(copy, sourceObject, parent, position, rotation, worldSpace);
         return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
+    }
+
+    private static int CountComponents(GameObject go)
+    {
+        int count = go.Components.Count;
+        Transform transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            count += CountComponents(transform.GetChild(i).GameObject);
+        }
+        return count;
     }
 
     private static GameObject BuildCopy(GameObject source, CopyContext context, List<(Component, Component)> pairs)

@@ -74,18 +74,21 @@ internal sealed class SceneRegistry
     public Scene Load(string path, LoadSceneMode mode)
     {
         int index = RequireBuildIndex(path);
+        var scene = new Scene(_buildList[index].Path, index);
         if (mode == LoadSceneMode.Single)
         {
-            for (int i = _loaded.Count - 1; i >= 0; i--)
+            // The new scene becomes active first, so unloading the old ones never leaves the engine without one.
+            Scene[] previous = _loaded.ToArray();
+            _loaded.Add(scene);
+            ActiveScene = scene;
+            for (int i = previous.Length - 1; i >= 0; i--)
             {
-                Unload(_loaded[i]);
+                Unload(previous[i]);
             }
         }
-        var scene = new Scene(_buildList[index].Path, index);
-        _loaded.Add(scene);
-        if (mode == LoadSceneMode.Single)
+        else
         {
-            ActiveScene = scene;
+            _loaded.Add(scene);
         }
         Scene? outer = _building;
         _building = scene;

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Dunmarrow.Tornado;
+
+/// <summary>The command line, parsed and validated. Every option is declared once in <see cref="Declared"/>;
+/// a bad option or value raises an <see cref="OptionException"/> whose message names it.</summary>
+public sealed class AppOptions
+{
+    public bool Help { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes (or, headless, until the demo ends).</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Frame-rate cap; 0 uncaps, null keeps vsync.</summary>
+    public int? Fps { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
+
+    private static readonly Option[] Declared =
+    {
+        new("--help", null, "show this help and exit", (o, _) => o.Help = true),
+        new("--headless", null, "run without a window (no display or GL needed)", (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
+        new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
+        new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
+    };
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+            Option? option = Array.Find(Declared, o => o.Name == name);
+            if (option is null)
+            {
+                throw new OptionException(arg.StartsWith('-')
+                    ? "unknown option '" + name + "' (see --help)"
+                    : "unexpected argument '" + arg + "' (see --help)");
+            }
+            string value = string.Empty;
+            if (option.Value is not null)
+            {
+                if (inlineValue is not null)
+                {
+                    value = inlineValue;
+                }
+                else if (i + 1 < args.Count)
+                {
+                    value = args[++i];
+                }
+                else
+                {
+                    throw new OptionException(name + " needs a value " + option.Value);
+                }
+            }
+            else if (inlineValue is not null)
+            {
+                throw new OptionException(name + " takes no value");
+            }
+            option.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string>
+        {
+            "Dunmarrow Tornado - steer a tornado through a town of voxel objects.",
+            "",
+            "usage: dotnet run --project app -c Release -- [options]",
+            "",
+            "options:",
+        };
+        foreach (Option option in Declared)
+        {
+            string left = option.Value is null ? option.Name : option.Name + " " + option.Value;
+            lines.Add("  " + left.PadRight(22) + option.Help);
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static int ParseInt(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+        {
+            throw new OptionException(name + " needs a whole number, got '" + value + "'");
+        }
+        if (parsed < min || parsed > max)
+        {
+            throw new OptionException(name + " must be between " + min.ToString(CultureInfo.InvariantCulture) + " and "
+                + max.ToString(CultureInfo.InvariantCulture) + ", got " + parsed.ToString(CultureInfo.InvariantCulture));
+        }
+        return parsed;
+    }
+}
