@@ -18,6 +18,9 @@ public sealed class AppOptions
 
     public int? Seed { get; private set; }
 
+    /// <summary>Save a PNG of the last frame (window runs; needs --frames).</summary>
+    public string? ScreenshotPath { get; private set; }
+
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
     private static readonly Option[] Declared =
@@ -26,6 +29,7 @@ public sealed class AppOptions
         new("--headless", null, "run without a window (no display or GL needed)", (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
         new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
+        new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 
@@ -72,6 +76,14 @@ public sealed class AppOptions
             }
             option.Apply(options, value);
         }
+        if (options.ScreenshotPath is not null && options.Frames is null)
+        {
+            throw new OptionException("--screenshot needs --frames N to know which frame to save");
+        }
+        if (options.ScreenshotPath is not null && options.Headless)
+        {
+            throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
+        }
         return options;
     }
 
@@ -91,6 +103,15 @@ public sealed class AppOptions
             lines.Add("  " + left.PadRight(22) + option.Help);
         }
         return string.Join(Environment.NewLine, lines);
+    }
+
+    private static string RequireText(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new OptionException(name + " needs a value");
+        }
+        return value;
     }
 
     private static int ParseInt(string name, string value, int min, int max)

@@ -12,6 +12,11 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
+        var eye = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0f, 12f, -14f);
+        eye.Transform.LookAt(Vector3.Zero);
+
         var centre = new GameObject("Funnel");
         centre.AddComponent<Wanderer>();
         for (int i = 0; i < 64; i++)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Raylib;
 
 namespace Dunmarrow.Tornado;
 
@@ -23,19 +25,54 @@ public static class Program
             Console.WriteLine(AppOptions.Usage());
             return 0;
         }
-        return RunHeadlessDemo(options);
-    }
+        if (!options.Headless)
+        {
+            string? problem = DisplayCheck.Problem();
+            if (problem is not null)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+        }
 
-    /// <summary>Runs the demo scene on a virtual 60 Hz clock and prints a one-line summary.</summary>
-    private static int RunHeadlessDemo(AppOptions options)
-    {
         if (options.Seed.HasValue)
         {
             Rand.Seed(options.Seed.Value);
         }
         SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
-        EngineStartup.Start(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name?.StartsWith("Dunmarrow", StringComparison.Ordinal) == true));
+        EngineStartup.Start(GameAssemblies());
         var loop = new FrameLoop();
+        return options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+    }
+
+    /// <summary>Our assemblies, for the start-up hooks: this one and every Dunmarrow assembly it references.</summary>
+    private static IEnumerable<Assembly> GameAssemblies()
+    {
+        var found = new List<Assembly>();
+        var pending = new Stack<Assembly>();
+        pending.Push(typeof(Program).Assembly);
+        while (pending.Count > 0)
+        {
+            Assembly assembly = pending.Pop();
+            if (found.Contains(assembly))
+            {
+                continue;
+            }
+            found.Add(assembly);
+            foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name?.StartsWith("Dunmarrow", StringComparison.Ordinal) == true)
+                {
+                    pending.Push(Assembly.Load(reference));
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Runs on a virtual 60 Hz clock with no window and prints a one-line summary.</summary>
+    private static int RunHeadless(AppOptions options, FrameLoop loop)
+    {
         int frames = options.Frames ?? 600;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
@@ -43,10 +80,26 @@ public static class Program
             loop.RunFrame(1f / 60f);
         }
         clock.Stop();
+        PrintSummary("headless", clock.Elapsed);
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions options, FrameLoop loop)
+    {
+        var window = new WindowHost(
+            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
+            loop,
+            () => new Renderer());
+        window.Run();
+        PrintSummary("window", window.Elapsed);
+        return 0;
+    }
+
+    private static void PrintSummary(string mode, TimeSpan elapsed)
+    {
         int objects = EngineObject.FindObjectsOfType<GameObject>(true).Count;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "headless: {0} frames ({1:0.00} s game time) in {2:0.0} ms, {3} objects alive",
-            Time.FrameCount, Time.GameTime, clock.Elapsed.TotalMilliseconds, objects));
-        return 0;
+            "{0}: {1} frames ({2:0.00} s game time) in {3:0.0} ms, {4} objects alive",
+            mode, Time.FrameCount, Time.GameTime, elapsed.TotalMilliseconds, objects));
     }
 }

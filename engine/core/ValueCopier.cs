@@ -34,6 +34,7 @@ internal static class FieldCopiers
     private static readonly MethodInfo CopyListMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyList), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyDictionaryMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyDictionary), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyPlainMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyPlain), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo SetFieldValueMethod = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!;
     private static readonly MethodInfo CopyDynamicMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyDynamic), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary>Types whose values are copied by plain assignment.</summary>
@@ -86,7 +87,7 @@ internal static class FieldCopiers
 
     public static bool IsSetting(FieldInfo field)
     {
-        if (field.IsStatic || field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute)))
+        if (field.IsStatic || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute)))
         {
             return false;
         }
@@ -95,13 +96,20 @@ internal static class FieldCopiers
         {
             return false;
         }
+        if (field.IsInitOnly)
+        {
+            // Init-only properties of serializable records (positional records) hold their data; plain readonly fields do not.
+            return IsAutoPropertyBackingField(name) && field.DeclaringType is { } recordType && IsPlainCopyable(recordType);
+        }
         if (field.IsPublic || field.IsDefined(typeof(SettingAttribute)))
         {
             return true;
         }
         // Backing fields of auto-properties on plain serializable classes.
-        return name.StartsWith('<') && name.EndsWith("k__BackingField", StringComparison.Ordinal) && field.DeclaringType is { } owner && IsPlainCopyable(owner);
+        return IsAutoPropertyBackingField(name) && field.DeclaringType is { } owner && IsPlainCopyable(owner);
     }
+
+    private static bool IsAutoPropertyBackingField(string name) => name.StartsWith('<') && name.EndsWith("k__BackingField", StringComparison.Ordinal);
 
     public static Expression CopyExpression(Expression value, Type type, ParameterExpression context)
     {
@@ -151,7 +159,11 @@ internal static class FieldCopiers
         foreach (FieldInfo field in SettingFields(type))
         {
             Expression read = Expression.Field(typedSource, field);
-            body.Add(Expression.Assign(Expression.Field(typedTarget, field), CopyExpression(read, field.FieldType, context)));
+            Expression copied = CopyExpression(read, field.FieldType, context);
+            body.Add(field.IsInitOnly
+                // Expression trees cannot assign init-only fields; records are classes, so reflection writes in place.
+                ? Expression.Call(Expression.Constant(field), SetFieldValueMethod, target, Expression.Convert(copied, typeof(object)))
+                : Expression.Assign(Expression.Field(typedTarget, field), copied));
         }
         body.Add(Expression.Empty());
         BlockExpression block = Expression.Block(new[] { typedSource, typedTarget }, body);

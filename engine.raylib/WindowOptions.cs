@@ -1,0 +1,21 @@
+namespace Dunmarrow.Engine.Raylib;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Dunmarrow Tornado";
+
+    /// <summary>Portrait 9:16 like a phone; scaled down to fit the monitor.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Frame-rate cap: null keeps vsync, 0 uncaps, N caps at N frames per second.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,84 @@
+using System.Reflection;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>Every type of the loaded assemblies by simple name (nested types by their own name) and by full name,
+/// for resolving <c>"$type"</c>. Rebuilt when more assemblies have been loaded since the last lookup; it holds
+/// only facts about loaded code, so it is shared by every engine run.</summary>
+internal static class ContentTypeIndex
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private static int _assemblyCount = -1;
+
+    /// <summary>The types named <paramref name="name"/> (simple or full name, '+' or '.' before nested names).</summary>
+    public static IReadOnlyList<Type> Find(string name)
+    {
+        lock (Gate)
+        {
+            Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (assemblies.Length != _assemblyCount)
+            {
+                _byName = Build(assemblies);
+                _assemblyCount = assemblies.Length;
+            }
+            return _byName.TryGetValue(name, out List<Type>? types) ? types : Array.Empty<Type>();
+        }
+    }
+
+    private static Dictionary<string, List<Type>> Build(Assembly[] assemblies)
+    {
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (Assembly assembly in assemblies)
+        {
+            if (assembly.IsDynamic)
+            {
+                continue;
+            }
+            foreach (Type type in TypesOf(assembly))
+            {
+                if (type.IsGenericTypeDefinition || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+                    || type.Name.Contains('<', StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                Add(byName, type.Name, type);
+                if (type.FullName is { } fullName)
+                {
+                    Add(byName, fullName, type);
+                    if (type.IsNested)
+                    {
+                        Add(byName, fullName.Replace('+', '.'), type);
+                    }
+                }
+            }
+        }
+        return byName;
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException partial)
+        {
+            // Types whose dependencies are missing cannot be content anyway; the rest stay usable.
+            return Array.FindAll(partial.Types, static t => t is not null)!;
+        }
+    }
+
+    private static void Add(Dictionary<string, List<Type>> byName, string name, Type type)
+    {
+        if (!byName.TryGetValue(name, out List<Type>? list))
+        {
+            list = new List<Type>(1);
+            byName.Add(name, list);
+        }
+        if (!list.Contains(type))
+        {
+            list.Add(type);
+        }
+    }
+}
