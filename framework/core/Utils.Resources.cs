@@ -1,3 +1,4 @@
+using Dunmarrow.Engine;
 using Dunmarrow.Talvane.Common.Core;
 
 namespace Dunmarrow.Talvane.Common.Utility;
@@ -9,7 +10,7 @@ public static partial class Utils
     public static T LoadSingleResource<T>(string path) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
-        T[] found = ResourcesShim.LoadAll<T>(path);
+        T[] found = Resources.LoadAll<T>(path);
         if (found.Length == 0)
         {
             throw new TalvaneCommonException("No instances of " + GetFormattedName<T>() + " found! Make sure an instance exists under the root of a Resources folder.");
