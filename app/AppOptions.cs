@@ -18,6 +18,9 @@ public sealed class AppOptions
 
     public int? Seed { get; private set; }
 
+    /// <summary>The content folder (holding Resources/ and Voxels/); default: the one shipped next to the executable.</summary>
+    public string? ContentPath { get; private set; }
+
     /// <summary>Print what a voxel file holds and exit.</summary>
     public string? InspectVoxPath { get; private set; }
 
@@ -33,6 +36,7 @@ public sealed class AppOptions
         new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
         new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
         new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),
+        new("--content", "DIR", "read the game's content from DIR instead of the shipped folder", (o, v) => o.ContentPath = RequireText("--content", v)),
         new("--inspect-vox", "FILE", "print the models, sizes and palette use of a .vox file and exit", (o, v) => o.InspectVoxPath = RequireText("--inspect-vox", v)),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };

@@ -43,8 +43,24 @@ public static class Program
         {
             Rand.Seed(options.Seed.Value);
         }
+        string content = Path.GetFullPath(options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        string resources = Path.Combine(content, "Resources");
+        if (!Directory.Exists(resources))
+        {
+            Console.Error.WriteLine("error: --content: no Resources folder in " + content);
+            return 2;
+        }
+        Resources.AddRoot(resources);
         SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
-        EngineStartup.Start(GameAssemblies());
+        try
+        {
+            EngineStartup.Start(GameAssemblies());
+        }
+        catch (ContentException error)
+        {
+            Console.Error.WriteLine("error: " + error.Message);
+            return 2;
+        }
         var loop = new FrameLoop();
         return options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
     }
@@ -55,6 +71,7 @@ public static class Program
         var found = new List<Assembly>();
         var pending = new Stack<Assembly>();
         pending.Push(typeof(Program).Assembly);
+        pending.Push(Dunmarrow.Talvane.FrameworkInfo.Assembly);
         while (pending.Count > 0)
         {
             Assembly assembly = pending.Pop();

@@ -28,4 +28,45 @@ public sealed class AppRunTests
         Assert.Contains("--headless", result.Error, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", result.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void HeadlessRunBootsTheShippedModules()
+    {
+        AppProcess.Result result = AppProcess.Run(new[] { "--headless", "--frames", "5" });
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("LevelServiceLocator: Registering progression manager (ProgressionManager)", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABrokenModuleFileStopsStartUpWithItsName()
+    {
+        string content = Directory.CreateTempSubdirectory("content").FullName;
+        try
+        {
+            CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            string module = Path.Combine(content, "Resources", "Modules", "StartupConfigurator.json");
+            File.WriteAllText(module, "{ \"$type\": \"StartupConfigurator\", \"noSuchField\": 1 }");
+            AppProcess.Result result = AppProcess.Run(new[] { "--headless", "--frames", "5", "--content", content });
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("StartupConfigurator.json", result.Error, StringComparison.Ordinal);
+            Assert.Contains("noSuchField", result.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        }
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal), true);
+        }
+    }
 }
