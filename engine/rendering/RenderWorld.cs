@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>The rendering state of one engine run: enabled renderers, static batches, particle effects, floating
@@ -25,6 +27,20 @@ public sealed class RenderWorld : EngineSystem
 
     internal VirtualCameraList Cameras { get; } = new();
 
+    internal AnimatorList Animators { get; } = new();
+
+    internal List<Light> Lights { get; } = new();
+
+    internal Vector3 AmbientColor { get; set; } = new(0.45f, 0.5f, 0.6f);
+
+    internal bool FogEnabled { get; set; } = true;
+
+    internal Vector3 FogColor { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    internal float FogStart { get; set; } = 40f;
+
+    internal float FogEnd { get; set; } = 120f;
+
     /// <summary>Renderers drawn one by one (not part of a static batch).</summary>
     public int RendererCount => _rendererCount;
 
@@ -47,6 +63,7 @@ public sealed class RenderWorld : EngineSystem
 
     protected internal override void OnAfterUpdate()
     {
+        Animators.Advance();
         Particles.Advance();
         FloatingNumbers.Advance(Time.DeltaTime);
     }
