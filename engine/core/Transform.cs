@@ -21,6 +21,10 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or any ancestor; renderers compare it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told when this transform's own local placement or its parent changes, not when an ancestor moves:
+    /// a static batch learns that one of its pieces moved without polling every piece each frame.</summary>
+    internal ITransformChangeListener? ChangeListener { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -46,7 +50,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -56,7 +60,7 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -66,7 +70,7 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -173,7 +177,7 @@ public sealed class Transform : Component
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        MarkChanged();
     }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
@@ -311,12 +315,12 @@ public sealed class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
-            MarkDirty();
+            MarkChanged();
             Position = worldPosition;
         }
         else
         {
-            MarkDirty();
+            MarkChanged();
         }
 
         bool parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
@@ -408,6 +412,7 @@ public sealed class Transform : Component
         {
             _parent._children.Remove(this);
             _parent = null;
+            ChangeListener?.OnTransformChanged(this);
         }
     }
 
@@ -416,7 +421,7 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
-        MarkDirty();
+        MarkChanged();
     }
 
     internal void CopyLocalFrom(Transform source)
@@ -424,7 +429,13 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        MarkChanged();
+    }
+
+    private void MarkChanged()
+    {
         MarkDirty();
+        ChangeListener?.OnTransformChanged(this);
     }
 
     private void MarkDirty()

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>The visible renderers of one mesh and material in this frame: world matrices (row-vector convention,
+/// translation in M41..M43) and instance colours, valid in [0, <see cref="Count"/>). One instanced draw.</summary>
+public sealed class DrawGroup
+{
+    private Matrix4x4[] _matrices = new Matrix4x4[16];
+    private Vector4[] _colors = new Vector4[16];
+
+    internal DrawGroup(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+
+    public Material Material { get; }
+
+    public int Count { get; private set; }
+
+    /// <summary>World matrices; entries from <see cref="Count"/> on are stale.</summary>
+    public Matrix4x4[] Matrices => _matrices;
+
+    /// <summary>Instance colours (the renderer's override, else the material's colour).</summary>
+    public Vector4[] Colors => _colors;
+
+    /// <summary>Renderers currently using this pair; a group with none is dropped from the list.</summary>
+    internal int RendererCount { get; set; }
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in Matrix4x4 matrix, in Vector4 color)
+    {
+        if (Count == _matrices.Length)
+        {
+            // Grows to the peak once; later frames reuse the arrays.
+            Array.Resize(ref _matrices, _matrices.Length * 2);
+            Array.Resize(ref _colors, _colors.Length * 2);
+        }
+        _matrices[Count] = matrix;
+        _colors[Count] = color;
+        Count++;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with a shared material, optionally in its
+/// own colour. Renderers under an enabled <see cref="StaticBatchRoot"/> are drawn as part of that batch's merged mesh
+/// instead of one by one.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    [Setting]
+    private Material? sharedMaterial;
+
+    [Setting]
+    private bool hasColorOverride;
+
+    [Setting]
+    private Vector4 colorOverride = Vector4.One;
+
+    private MeshFilter? _filter;
+
+    // Run-time bookkeeping of the render world: list slot, draw group, batch membership and cached world placement.
+    internal int _slot = -1;
+    internal DrawGroup? _group;
+    internal StaticBatchRoot? _batch;
+    internal int _batchSlot = -1;
+    internal Transform? _transform;
+    internal int _placementVersion = int.MinValue;
+    internal int _placementMeshVersion = int.MinValue;
+    internal Matrix4x4 _worldMatrix;
+    internal Vector3 _worldCenter;
+    internal float _worldRadius;
+
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            if (sharedMaterial == value)
+            {
+                return;
+            }
+            sharedMaterial = value;
+            OnMeshChanged();
+        }
+    }
+
+    public Mesh? SharedMesh => Filter?.SharedMesh;
+
+    public bool HasColorOverride => hasColorOverride;
+
+    /// <summary>The colour this renderer is drawn in: its override, else the material's colour (white without one).</summary>
+    public Vector4 Color => hasColorOverride ? colorOverride : sharedMaterial?.color ?? Vector4.One;
+
+    /// <summary>Draws this renderer in <paramref name="color"/> instead of its material's colour.</summary>
+    public void SetColorOverride(Vector4 color)
+    {
+        if (hasColorOverride && colorOverride == color)
+        {
+            return;
+        }
+        hasColorOverride = true;
+        colorOverride = color;
+        _batch?.MarkChanged();
+    }
+
+    public void ClearColorOverride()
+    {
+        if (!hasColorOverride)
+        {
+            return;
+        }
+        hasColorOverride = false;
+        _batch?.MarkChanged();
+    }
+
+    /// <summary>World-space box around the mesh (empty at the object's position without a mesh).</summary>
+    public BoundingBox Bounds
+    {
+        get
+        {
+            Mesh? mesh = SharedMesh;
+            Matrix4x4 matrix = Transform.LocalToWorldMatrix;
+            if (mesh is null)
+            {
+                Vector3 position = new(matrix.M41, matrix.M42, matrix.M43);
+                return new BoundingBox(position, position);
+            }
+            return mesh.Bounds.Transform(matrix);
+        }
+    }
+
+    /// <summary>The static batch this renderer is drawn with, or null when it is drawn on its own.</summary>
+    public StaticBatchRoot? Batch => _batch;
+
+    private MeshFilter? Filter
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed)
+            {
+                _filter = GameObject.GetComponent<MeshFilter>();
+            }
+            return _filter;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _transform = Transform;
+        RenderWorld.Current.AddRenderer(this);
+    }
+
+    protected override void OnDisable() => RenderWorld.Current.RemoveRenderer(this);
+
+    internal void OnMeshChanged()
+    {
+        if (_slot >= 0 || _batch is not null)
+        {
+            RenderWorld.Current.RegroupRenderer(this);
+        }
+    }
+
+    /// <summary>Refreshes the cached world matrix and bounding sphere when the transform or mesh changed.</summary>
+    internal void RefreshPlacement(Mesh mesh)
+    {
+        Transform transform = _transform!;
+        int version = transform.Version;
+        if (version == _placementVersion && mesh.Version == _placementMeshVersion)
+        {
+            return;
+        }
+        _placementVersion = version;
+        _placementMeshVersion = mesh.Version;
+        Matrix4x4 matrix = transform.LocalToWorldMatrix;
+        _worldMatrix = matrix;
+        _worldCenter = Vector3.Transform(mesh.Bounds.Center, matrix);
+        float scaleX = new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared();
+        float scaleY = new Vector3(matrix.M21, matrix.M22, matrix.M23).LengthSquared();
+        float scaleZ = new Vector3(matrix.M31, matrix.M32, matrix.M33).LengthSquared();
+        _worldRadius = mesh.BoundingRadius * MathF.Sqrt(MathF.Max(scaleX, MathF.Max(scaleY, scaleZ)));
+    }
+}

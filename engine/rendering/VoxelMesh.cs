@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>The output of <see cref="VoxelMesher"/>: quads as four vertices each (positions, normals, packed RGBA
+/// colours), split into chunks of at most <see cref="MaximumQuadsPerChunk"/> quads so every chunk fits 16-bit indices.
+/// Chunk c holds vertices [c × 4 × MaximumQuadsPerChunk, ...); its triangles are the first 6 × (its quads) entries of
+/// <see cref="Indices"/>, relative to the chunk's first vertex (every chunk shares the same pattern).
+/// The arrays are reused between builds and grow to the largest build.</summary>
+public sealed class VoxelMesh
+{
+    /// <summary>65,532 vertices: the most whole quads under the 65,535-vertex limit of 16-bit indices.</summary>
+    public const int MaximumQuadsPerChunk = Mesh.MaximumVertexCount / 4;
+
+    private Vector3[] _positions = new Vector3[256];
+    private Vector3[] _normals = new Vector3[256];
+    private uint[] _colors = new uint[256];
+    private ushort[] _indices = Array.Empty<ushort>();
+
+    public int QuadCount { get; private set; }
+
+    public int VertexCount => QuadCount * 4;
+
+    public int ChunkCount => (QuadCount + MaximumQuadsPerChunk - 1) / MaximumQuadsPerChunk;
+
+    public ReadOnlySpan<Vector3> Positions => new(_positions, 0, VertexCount);
+
+    public ReadOnlySpan<Vector3> Normals => new(_normals, 0, VertexCount);
+
+    /// <summary>Vertex colours, bytes R, G, B, A in memory (see <see cref="PackedColor"/>).</summary>
+    public ReadOnlySpan<uint> Colors => new(_colors, 0, VertexCount);
+
+    /// <summary>Triangle indices of the largest chunk, chunk-relative (0, 1, 2, 0, 2, 3, then +4 per quad).</summary>
+    public ReadOnlySpan<ushort> Indices => new(_indices, 0, Math.Min(QuadCount, MaximumQuadsPerChunk) * 6);
+
+    /// <summary>The vertex range of chunk <paramref name="index"/> and how many quads it holds.</summary>
+    public (int FirstVertex, int VertexCount, int QuadCount) GetChunk(int index)
+    {
+        if ((uint)index >= (uint)ChunkCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "The mesh has " + ChunkCount + " chunks.");
+        }
+        int firstQuad = index * MaximumQuadsPerChunk;
+        int quads = Math.Min(MaximumQuadsPerChunk, QuadCount - firstQuad);
+        return (firstQuad * 4, quads * 4, quads);
+    }
+
+    internal void Clear() => QuadCount = 0;
+
+    /// <summary>Adds corners o, o+u, o+u+v, o+v; cross(u, v) must point along <paramref name="normal"/>.</summary>
+    internal void AddQuad(Vector3 origin, Vector3 u, Vector3 v, Vector3 normal, uint color)
+    {
+        int vertex = QuadCount * 4;
+        if (vertex + 4 > _positions.Length)
+        {
+            int size = _positions.Length * 2;
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _colors, size);
+        }
+        _positions[vertex] = origin;
+        _positions[vertex + 1] = origin + u;
+        _positions[vertex + 2] = origin + u + v;
+        _positions[vertex + 3] = origin + v;
+        for (int i = 0; i < 4; i++)
+        {
+            _normals[vertex + i] = normal;
+            _colors[vertex + i] = color;
+        }
+        QuadCount++;
+    }
+
+    internal void FinishIndices()
+    {
+        int quads = Math.Min(QuadCount, MaximumQuadsPerChunk);
+        int have = _indices.Length / 6;
+        if (have >= quads)
+        {
+            return;
+        }
+        int capacity = Math.Min(MaximumQuadsPerChunk, Math.Max(quads, have * 2));
+        var indices = new ushort[capacity * 6];
+        for (int q = 0; q < capacity; q++)
+        {
+            int i = q * 6;
+            ushort first = (ushort)(q * 4);
+            indices[i] = first;
+            indices[i + 1] = (ushort)(first + 1);
+            indices[i + 2] = (ushort)(first + 2);
+            indices[i + 3] = first;
+            indices[i + 4] = (ushort)(first + 2);
+            indices[i + 5] = (ushort)(first + 3);
+        }
+        _indices = indices;
+    }
+}

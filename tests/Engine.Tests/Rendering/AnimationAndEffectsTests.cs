@@ -1,0 +1,195 @@
+using System.Numerics;
+using Dunmarrow.Engine.Testing;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Rendering;
+
+public sealed class AnimationAndEffectsTests
+{
+    private static AnimatorController PopController()
+    {
+        var pop = new AnimationClip
+        {
+            name = "Pop",
+            curves =
+            {
+                new ClipCurve("", "Transform", "LocalScale", new ClipKey(0f, Vector3.One), new ClipKey(0.5f, new Vector3(2f, 2f, 2f))),
+                new ClipCurve("Badge", "GameObject", "Active", new ClipKey(0f, 1f)),
+            },
+        };
+        var idle = new AnimationClip
+        {
+            name = "Idle",
+            curves =
+            {
+                new ClipCurve("", "Transform", "LocalScale", new ClipKey(0f, Vector3.One)),
+                new ClipCurve("Badge", "GameObject", "Active", new ClipKey(0f, 0f)),
+            },
+        };
+        return new AnimatorController
+        {
+            states = { new AnimatorState("Idle", idle), new AnimatorState("Pop", pop, next: "Idle") },
+            transitions = { new AnimatorTransition("Idle", "pop", "Pop") },
+        };
+    }
+
+    [Fact]
+    public void TriggerChangesStateAndPlaysItsClip()
+    {
+        using var world = new TestWorld();
+        var button = new GameObject("Button");
+        var badge = new GameObject("Badge");
+        badge.Transform.SetParent(button.Transform);
+        Animator animator = button.AddComponent<Animator>();
+        animator.controller = PopController();
+        world.Step();
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.False(badge.ActiveSelf);
+
+        animator.SetTrigger(Animator.StringToHash("pop"));
+        world.StepSeconds(0.25f, 0.05f);
+        Assert.Equal("Pop", animator.CurrentStateName);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(1.5f, button.Transform.LocalScale.X, 3);
+        Assert.False(animator.IsTriggerSet(Animator.StringToHash("pop")));
+
+        world.StepSeconds(0.5f, 0.05f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void TriggerWithoutATransitionFromTheCurrentStateWaits()
+    {
+        using var world = new TestWorld();
+        var button = new GameObject("Button");
+        new GameObject("Badge").Transform.SetParent(button.Transform);
+        Animator animator = button.AddComponent<Animator>();
+        animator.controller = PopController();
+        animator.Play("Pop");
+        animator.SetTrigger("pop");
+        world.Step(0.1f);
+        Assert.Equal("Pop", animator.CurrentStateName);
+        Assert.True(animator.IsTriggerSet(Animator.StringToHash("pop")));
+    }
+
+    [Fact]
+    public void BadClipMembersFailNamingTheCurve()
+    {
+        using var world = new TestWorld();
+        var controller = new AnimatorController
+        {
+            states = { new AnimatorState("A", new AnimationClip { curves = { new ClipCurve("", "Transform", "Wobble", new ClipKey(0f, 1f)) } }) },
+        };
+        Animator animator = new GameObject("Thing").AddComponent<Animator>();
+        animator.controller = controller;
+        var error = Assert.Throws<InvalidOperationException>(() => world.Step());
+        Assert.Contains("Wobble", error.Message);
+    }
+
+    [Fact]
+    public void StopCallbackFiresOncePerPlayAfterTheLastParticleDied()
+    {
+        using var world = new TestWorld();
+        var effectObject = new GameObject("Sparks");
+        ParticleEffect effect = effectObject.AddComponent<ParticleEffect>();
+        effect.playOnEnable = false;
+        effect.duration = 0.5f;
+        effect.emissionRate = 40f;
+        effect.lifetimeMin = effect.lifetimeMax = 0.3f;
+        effect.stopAction = ParticleStopAction.Disable;
+        int stops = 0;
+        effect.Stopped += _ => stops++;
+        effect.Play();
+        world.StepSeconds(0.4f);
+        Assert.True(effect.ParticleCount > 0);
+        Assert.Equal(0, stops);
+        world.StepSeconds(1f);
+        Assert.Equal(1, stops);
+        Assert.False(effectObject.ActiveSelf);
+        world.StepSeconds(1f);
+        Assert.Equal(1, stops);
+
+        effectObject.SetActive(true);
+        effect.Stop(clear: true);
+        effect.Stop();
+        Assert.Equal(1, stops);
+        effect.Play();
+        effect.Stop(clear: true);
+        Assert.Equal(2, stops);
+    }
+
+    private sealed class StopCounter : Behaviour, IParticleEffectStoppedHandler
+    {
+        public int Stops;
+
+        public void OnParticleEffectStopped(ParticleEffect effect) => Stops++;
+    }
+
+    [Fact]
+    public void CallbackStopActionTellsHandlersOnTheObjectAndPlayOnEnableRestarts()
+    {
+        using var world = new TestWorld();
+        var effectObject = new GameObject("Puff");
+        ParticleEffect effect = effectObject.AddComponent<ParticleEffect>();
+        effect.bursts = new[] { new ParticleBurst(0f, 12) };
+        effect.emissionRate = 0f;
+        effect.lifetimeMin = effect.lifetimeMax = 0.2f;
+        effect.stopAction = ParticleStopAction.Callback;
+        StopCounter counter = effectObject.AddComponent<StopCounter>();
+        effectObject.SetActive(false);
+        effectObject.SetActive(true);
+        Assert.Equal(12, effect.ParticleCount);
+        world.StepSeconds(1.5f);
+        Assert.Equal(1, counter.Stops);
+        effectObject.SetActive(false);
+        effectObject.SetActive(true);
+        Assert.True(effect.IsPlaying);
+    }
+
+    [Fact]
+    public void LiveParticlesAreListedWithSizeAndColourOverLife()
+    {
+        using var world = new TestWorld();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var effectObject = new GameObject("Smoke");
+        effectObject.Transform.Position = new Vector3(0f, 0f, 10f);
+        ParticleEffect effect = effectObject.AddComponent<ParticleEffect>();
+        effect.emissionRate = 0f;
+        effect.bursts = new[] { new ParticleBurst(0f, 5) };
+        effect.lifetimeMin = effect.lifetimeMax = 1f;
+        effect.startSize = 1f;
+        effect.endSize = 0f;
+        effect.speedMin = effect.speedMax = 0f;
+        // It started playing with the defaults when it was added; restart it with these settings.
+        effect.Stop(clear: true);
+        effect.Play();
+        world.StepSeconds(0.5f, 0.05f);
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(5, list.ParticleCount);
+        Assert.Equal(0.5f, list.Particles[0].Size, 2);
+        Assert.Equal(0.5f, list.Particles[0].Color.W, 2);
+        Assert.Equal(new Vector3(0f, 0f, 10f), list.Particles[0].Position);
+    }
+
+    [Fact]
+    public void FloatingNumbersRiseFadeAndExpire()
+    {
+        using var world = new TestWorld();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        FloatingNumber style = GameObject.CreateTemplate("Damage").AddComponent<FloatingNumber>();
+        style.format = "-{0}";
+        style.lifetime = 1f;
+        style.riseDistance = 2f;
+        style.Spawn(new Vector3(0f, 1f, 5f), 12.4f);
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal("-12", list.WorldTexts[0].Text);
+        Assert.Equal(1f, list.WorldTexts[0].Position.Y);
+        world.StepSeconds(0.9f, 0.05f);
+        list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.True(list.WorldTexts[0].Position.Y > 2.9f);
+        Assert.True(list.WorldTexts[0].Color.W < 0.5f);
+        world.StepSeconds(0.2f, 0.05f);
+        Assert.Equal(0, RenderWorld.Current.BuildDrawList(camera).WorldTextCount);
+    }
+}

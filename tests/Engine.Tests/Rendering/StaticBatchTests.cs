@@ -1,0 +1,125 @@
+using System.Numerics;
+using Dunmarrow.Engine.Testing;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Rendering;
+
+public sealed class StaticBatchTests
+{
+    public sealed class Fixture
+    {
+        public readonly StaticBatchRoot Root;
+        public readonly GameObject[] Pieces;
+
+        public Fixture(int count)
+        {
+            var mesh = Mesh.CreateCube();
+            var material = new Material("Voxel", Vector4.One);
+            var root = new GameObject("House");
+            Root = root.AddComponent<StaticBatchRoot>();
+            var parent = new GameObject("Pieces");
+            parent.Transform.SetParent(root.Transform);
+            Pieces = new GameObject[count];
+            for (int i = 0; i < count; i++)
+            {
+                var piece = new GameObject("Piece " + i);
+                piece.Transform.SetParent(parent.Transform);
+                piece.Transform.LocalPosition = new Vector3(i + 0.5f, 0.5f, 0.5f);
+                piece.AddComponent<MeshFilter>().SharedMesh = mesh;
+                piece.AddComponent<MeshRenderer>().SharedMaterial = material;
+                Pieces[i] = piece;
+            }
+        }
+    }
+
+    public static TheoryData<string, Action<Fixture>> Changes => new()
+    {
+        { "moved", f => f.Pieces[1].Transform.LocalPosition += Vector3.UnitY },
+        { "rotated", f => f.Pieces[1].Transform.Rotate(Vector3.UnitY, 90f) },
+        { "disabled", f => f.Pieces[1].SetActive(false) },
+        { "renderer disabled", f => f.Pieces[1].GetComponent<MeshRenderer>()!.Enabled = false },
+        { "detached", f => f.Pieces[1].Transform.SetParent(null) },
+        { "destroyed now", f => EngineObject.DestroyImmediate(f.Pieces[1]) },
+        { "recoloured", f => f.Pieces[1].GetComponent<MeshRenderer>()!.SetColorOverride(new Vector4(1f, 0f, 0f, 1f)) },
+        { "parent of the pieces moved", f => f.Pieces[1].Transform.Parent!.LocalPosition += Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void PieceChangesBumpTheBatchVersion(string change, Action<Fixture> apply)
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(3);
+        world.Step();
+        int before = fixture.Root.Version;
+        apply(fixture);
+        Assert.True(fixture.Root.Version != before, change + " did not bump the version");
+    }
+
+    [Fact]
+    public void DestroyAtEndOfFrameBumpsAndShrinksThePieces()
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(3);
+        world.Step();
+        int before = fixture.Root.Version;
+        EngineObject.Destroy(fixture.Pieces[0]);
+        world.Step();
+        Assert.NotEqual(before, fixture.Root.Version);
+        Assert.Equal(2, fixture.Root.GetPieces().Length);
+    }
+
+    [Fact]
+    public void MovingTheRootKeepsTheVersion()
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(3);
+        world.Step();
+        int before = fixture.Root.Version;
+        fixture.Root.Transform.Position += new Vector3(5f, 0f, 0f);
+        Assert.Equal(before, fixture.Root.Version);
+    }
+
+    [Fact]
+    public void PiecesAreListedOnceAsABatchAndDetachedOnesDrawOnTheirOwn()
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(4);
+        Camera camera = LookingAtOrigin();
+        world.Step();
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(1, list.BatchCount);
+        Assert.Equal(0, list.InstanceCount);
+        Assert.Equal(4, list.Batches[0].Root.GetPieces().Length);
+
+        fixture.Pieces[2].Transform.SetParent(null);
+        list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(3, fixture.Root.PieceCount);
+        Assert.Equal(1, list.InstanceCount);
+    }
+
+    [Fact]
+    public void PiecesAreGivenInTheRootsLocalSpaceWithTheirColours()
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(2);
+        fixture.Root.Transform.Position = new Vector3(10f, 0f, 0f);
+        fixture.Pieces[1].GetComponent<MeshRenderer>()!.SetColorOverride(new Vector4(1f, 0f, 0f, 1f));
+        ReadOnlySpan<BatchPiece> pieces = fixture.Root.GetPieces();
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), pieces[0].Center);
+        Assert.Equal(Vector3.One, pieces[0].Size);
+        Assert.Equal(0xFF0000FFu, pieces[1].Color);
+
+        var output = new VoxelMesh();
+        fixture.Root.BuildMesh(new VoxelMesher(), output);
+        // Two colours cannot merge: six faces each, less the shared pair and the two on the ground.
+        Assert.Equal(8, output.QuadCount);
+    }
+
+    internal static Camera LookingAtOrigin()
+    {
+        var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 5f, -20f);
+        return cameraObject.AddComponent<Camera>();
+    }
+}

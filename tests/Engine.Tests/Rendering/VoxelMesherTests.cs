@@ -1,0 +1,104 @@
+using System.Numerics;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Rendering;
+
+public sealed class VoxelMesherTests
+{
+    private const uint Red = 0xFF0000FF;
+    private const uint Blue = 0xFFFF0000;
+
+    private static VoxelMesh Mesh(float groundHeight, params BatchPiece[] pieces)
+    {
+        var output = new VoxelMesh();
+        new VoxelMesher().Build(pieces, groundHeight, output);
+        return output;
+    }
+
+    private static BatchPiece Cube(float x, float y, float z, uint color = Red) => new(new Vector3(x, y, z), Vector3.One, color);
+
+    private static BatchPiece[] Block(int size, uint color)
+    {
+        var pieces = new List<BatchPiece>();
+        for (int x = 0; x < size; x++)
+        {
+            for (int y = 0; y < size; y++)
+            {
+                for (int z = 0; z < size; z++)
+                {
+                    pieces.Add(Cube(x + 0.5f, y + 0.5f, z + 0.5f, color));
+                }
+            }
+        }
+        return pieces.ToArray();
+    }
+
+    public static TheoryData<string, float, BatchPiece[], int> FaceCounts => new()
+    {
+        { "single cube in the air", -10f, new[] { Cube(0.5f, 0.5f, 0.5f) }, 6 },
+        { "single cube on the ground", 0f, new[] { Cube(0.5f, 0.5f, 0.5f) }, 5 },
+        { "two neighbours of one colour merge", -10f, new[] { Cube(0.5f, 0.5f, 0.5f), Cube(1.5f, 0.5f, 0.5f) }, 6 },
+        { "two neighbours of two colours share no face", -10f, new[] { Cube(0.5f, 0.5f, 0.5f), Cube(1.5f, 0.5f, 0.5f, Blue) }, 10 },
+        { "stacked on the ground", 0f, new[] { Cube(0.5f, 0.5f, 0.5f), Cube(0.5f, 1.5f, 0.5f) }, 5 },
+        { "10x10x10 block of one colour in the air", -10f, Block(10, Red), 6 },
+        { "10x10x10 block of one colour on the ground", 0f, Block(10, Red), 5 },
+        { "apart cubes keep all faces", -10f, new[] { Cube(0.5f, 0.5f, 0.5f), Cube(5.5f, 0.5f, 0.5f) }, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaceCounts))]
+    public void CullsHiddenFacesAndMergesCoplanarFacesOfOneColour(string fixture, float groundHeight, BatchPiece[] pieces, int quads)
+    {
+        VoxelMesh mesh = Mesh(groundHeight, pieces);
+        Assert.True(quads == mesh.QuadCount, fixture + ": " + mesh.QuadCount + " quads");
+    }
+
+    [Fact]
+    public void MergedBlockCoversItsOuterSurfaceWithOutwardWinding()
+    {
+        VoxelMesh mesh = Mesh(-10f, Block(10, Red));
+        ReadOnlySpan<Vector3> positions = mesh.Positions;
+        ReadOnlySpan<ushort> indices = mesh.Indices;
+        float area = 0f;
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            Vector3 a = positions[indices[i]];
+            Vector3 cross = Vector3.Cross(positions[indices[i + 1]] - a, positions[indices[i + 2]] - a);
+            Vector3 normal = mesh.Normals[indices[i]];
+            Assert.True(Vector3.Dot(cross, normal) > 0f, "triangle " + (i / 3) + " winds inwards");
+            area += cross.Length() * 0.5f;
+        }
+        Assert.Equal(600f, area, 3);
+        Assert.All(mesh.Colors.ToArray(), c => Assert.Equal(Red, c));
+    }
+
+    [Fact]
+    public void SplitsIntoChunksThatFitSixteenBitIndices()
+    {
+        // A checkerboard of two colours cannot merge: one top, bottom and four sides per cube... use single cubes apart.
+        var pieces = new List<BatchPiece>();
+        for (int x = 0; x < 60; x++)
+        {
+            for (int z = 0; z < 60; z++)
+            {
+                pieces.Add(Cube(x * 2 + 0.5f, 0.5f, z * 2 + 0.5f));
+            }
+        }
+        VoxelMesh mesh = Mesh(-10f, pieces.ToArray());
+        Assert.Equal(3600 * 6, mesh.QuadCount);
+        Assert.Equal(2, mesh.ChunkCount);
+        (int first, int count, int quads) = mesh.GetChunk(1);
+        Assert.Equal(VoxelMesh.MaximumQuadsPerChunk * 4, first);
+        Assert.Equal(3600 * 6 - VoxelMesh.MaximumQuadsPerChunk, quads);
+        Assert.Equal(quads * 4, count);
+        Assert.True(mesh.GetChunk(0).VertexCount <= Engine.Mesh.MaximumVertexCount);
+        Assert.Equal(VoxelMesh.MaximumQuadsPerChunk * 6, mesh.Indices.Length);
+    }
+
+    [Fact]
+    public void EmptyInputGivesAnEmptyMesh()
+    {
+        Assert.Equal(0, Mesh(0f).QuadCount);
+        Assert.Equal(0, Mesh(0f, new BatchPiece(Vector3.Zero, Vector3.Zero, Red)).QuadCount);
+    }
+}
