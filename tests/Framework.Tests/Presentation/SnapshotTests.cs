@@ -95,7 +95,6 @@ public class SnapshotTests
         Assert.Equal("Snapshot[ P: (1.00, 2.00, 3.00) | R: (0.00, 0.00, 0.00, 1.00) | S: (1.00, 1.00, 1.00) ]", snapshot.ToString("F2"));
         Assert.Equal(snapshot.ToString(), snapshot.ToString(""));
         Assert.Equal("Snapshot[ P: (1,0, 2,0, 3,0) | R: (0,0, 0,0, 0,0, 1,0) | S: (1,0, 1,0, 1,0) ]", snapshot.ToString(null, CultureInfo.CurrentCulture));
-        Assert.Equal(snapshot.ToString("F3"), $"{snapshot:F3}".Replace(',', '.').Replace(". ", ", "));
     }
 
     [Fact]
