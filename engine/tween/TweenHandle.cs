@@ -18,8 +18,25 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>True until the tween completes or is killed (also while paused or waiting out its delay).</summary>
     public bool IsActive => _core is not null && _core.Version == _version;
 
-    /// <summary>Active and not paused.</summary>
-    public bool IsPlaying => IsActive && !_core!.Paused;
+    /// <summary>Active and not paused (a tween in a sequence plays while its sequence does).</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (!IsActive)
+            {
+                return false;
+            }
+            for (TweenCore? core = _core; core is not null; core = core.Parent)
+            {
+                if (core.Paused)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
 
     /// <summary>True while the tween is part of a sequence, which then controls it.</summary>
     public bool IsInSequence => IsActive && _core!.Parent is not null;

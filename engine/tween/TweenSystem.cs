@@ -125,14 +125,16 @@ internal sealed class TweenSystem : EngineSystem
             MarkDead(core);
             return;
         }
-        int version = core.Version;
-        core.GotoEnd();
-        if (core.Version != version)
-        {
-            return;
-        }
         Action? callback = core.CompleteCallback;
-        MarkDead(core);
+        try
+        {
+            core.GotoEnd();
+        }
+        finally
+        {
+            // Dead even when a setter failed on the way to the end values, so it cannot fail again every frame.
+            MarkDead(core);
+        }
         callback?.Invoke();
     }
 

@@ -144,6 +144,11 @@ public sealed class SequenceTests
         Assert.Throws<InvalidOperationException>(() => Engine.Tween.Sequence().Append(inner));
         Assert.Throws<InvalidOperationException>(() => sequence.Append(sequence));
 
+        sequence.Pause();
+        Assert.False(inner.IsPlaying);
+        sequence.Play();
+        Assert.True(inner.IsPlaying);
+
         world.Step(Frame);
         Assert.Throws<InvalidOperationException>(() => sequence.AppendInterval(1f));
         Assert.Throws<InvalidOperationException>(() => Engine.Tween.Sequence()

@@ -323,6 +323,16 @@ public sealed class ValueTweenTests
         Assert.False(tween.IsActive);
         world.StepFrames(2, Frame);
         Assert.Equal(1, calls);
+
+        TweenHandle completing = Engine.Tween.To(() => 0f, v =>
+        {
+            if (v == 1f)
+            {
+                throw new InvalidOperationException("end value refused");
+            }
+        }, 1f, 1f);
+        Assert.Throws<InvalidOperationException>(() => completing.Kill(complete: true));
+        Assert.False(completing.IsActive);
     }
 
     [Fact]
