@@ -1,3 +1,4 @@
+using Dunmarrow.Engine.Testing;
 using Xunit;
 
 namespace Dunmarrow.Engine.Tests.Tween;
@@ -72,11 +73,31 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
+    public void AnInstantiatedCopyGetsItsOwnCurveWithTheSameKeys()
+    {
+        using var world = new TestWorld();
+        GameObject template = GameObject.CreateTemplate("template");
+        var holder = template.AddComponent<CurveHolder>();
+        holder.Curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(2f, 3f, 1f, 1f));
+
+        CurveHolder copy = EngineObject.Instantiate(template).GetComponent<CurveHolder>()!;
+        Assert.NotSame(holder.Curve, copy.Curve);
+        Assert.Equal(holder.Curve.Keys, copy.Curve.Keys);
+        copy.Curve.AddKey(1f, 10f);
+        Assert.Equal(2, holder.Curve.Length);
+    }
+
+    [Fact]
     public void AKeyWithoutAFiniteTimeOrValueIsRejected()
     {
         var curve = new AnimationCurve();
         Assert.Throws<ArgumentException>(() => curve.AddKey(new Keyframe(float.NaN, 0f)));
         Assert.Throws<ArgumentException>(() => new AnimationCurve(new Keyframe(0f, float.PositiveInfinity)));
         Assert.Throws<ArgumentOutOfRangeException>(() => curve.RemoveKey(0));
+    }
+
+    private sealed class CurveHolder : Behaviour
+    {
+        public AnimationCurve Curve = new();
     }
 }
