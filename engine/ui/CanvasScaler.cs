@@ -12,6 +12,9 @@ public sealed class CanvasScaler : Behaviour
     [Setting] private float matchWidthOrHeight;
     [Setting] private float scaleFactor = 1f;
 
+    private Vector4 _cachedKey = new(-1f);
+    private float _cachedFactor = 1f;
+
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;
@@ -58,6 +61,19 @@ public sealed class CanvasScaler : Behaviour
         {
             return scaleFactor;
         }
+        // Every element's layout asks for the factor; the logarithms are worked out once per screen size.
+        var key = new Vector4(screenWidth, screenHeight, referenceResolution.X * 4096f + referenceResolution.Y, matchWidthOrHeight);
+        if (key == _cachedKey)
+        {
+            return _cachedFactor;
+        }
+        _cachedKey = key;
+        _cachedFactor = Compute(screenWidth, screenHeight);
+        return _cachedFactor;
+    }
+
+    private float Compute(int screenWidth, int screenHeight)
+    {
         float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
         float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
         float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);

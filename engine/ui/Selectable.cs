@@ -125,6 +125,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     private void ApplyTint()
     {
+        if (targetGraphic is null && Created)
+        {
+            // The graphic may have been added after the control.
+            targetGraphic = GetComponent<Graphic>();
+        }
         if (!targetGraphic.IsPresent())
         {
             return;
