@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Dunmarrow.Engine.Raylib;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 using RlCamera = Raylib_cs.Camera3D;
 
 namespace Dunmarrow.Engine.Raylib;
@@ -19,7 +18,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly BatchMeshCache _batches = new();
     private readonly GpuMesh _shadowDisc;
     private readonly Raylib_cs.Mesh _ground;
-    private readonly Texture2D _dot;
+    private readonly RlTexture _dot;
     private readonly FontSet _fonts;
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private int _frame;
@@ -34,7 +33,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _unlit.Shader = _unlitShader;
         _ground = RL.GenMeshPlane(1f, 1f, 1, 1);
         _shadowDisc = GpuMesh.FromEngineMesh(ShadowDisc());
-        Image dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
+        RlImage dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
         _dot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
