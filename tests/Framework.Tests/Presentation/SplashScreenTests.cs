@@ -1,0 +1,192 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Talvane.Common.Core;
+using Dunmarrow.Talvane.Common.EventBus;
+using Dunmarrow.Talvane.Common.SplashScreen;
+using Xunit;
+
+namespace Dunmarrow.Talvane.Tests.Presentation;
+
+public sealed class SplashScreenTests
+{
+    private const string GameScene = "Scenes/Game";
+    private const float Frame = 0.05f;
+
+    private readonly List<(SplashScreenLifetimeStage Stage, float RealTime, int CopiesSoFar)> _heard = new();
+    private readonly EventListener<SplashScreenLifetimeEvent> _listener;
+
+    // Each test world starts with empty event buses, so the listener needs no removal.
+    public SplashScreenTests()
+    {
+        _listener = (_, e) => _heard.Add((e.LifetimeStage, Time.RealtimeSinceStartup, Confetti.Created.Count));
+        Confetti.Created.Clear();
+    }
+
+    private sealed class Confetti : Behaviour
+    {
+        public static readonly List<(string Stage, Vector3 Position, Scene? Scene)> Created = new();
+
+        [Setting] public string stage = string.Empty;
+
+        protected override void OnCreate() => Created.Add((stage, Transform.Position, GameObject.Scene));
+    }
+
+    private static GameObject Template(string stage)
+    {
+        GameObject template = GameObject.CreateTemplate("Confetti " + stage);
+        template.Transform.Position = new Vector3(1, 2, 3);
+        template.AddComponent<Confetti>().stage = stage;
+        return template;
+    }
+
+    private FrameworkWorld Start(SplashScreenConfigModule config)
+    {
+        var world = new FrameworkWorld(config);
+        EventBus<SplashScreenLifetimeEvent>.AddListener(_listener);
+        SceneManager.AddToBuild(SplashScreenScene.Path, SplashScreenScene.Build);
+        SceneManager.AddToBuild(GameScene, static _ => new GameObject("Game marker"));
+        SceneManager.AddToBuild("Scenes/Bonus", static _ => new GameObject("Bonus marker"));
+        SceneManager.LoadScene(SplashScreenScene.Path);
+        return world;
+    }
+
+    private static CanvasGroup Logo() => EngineObject.FindObjectOfType<SplashScreenController>()!.Logo!;
+
+    [Fact]
+    public void Stages_are_announced_in_order_on_real_time_while_the_game_is_paused()
+    {
+        using FrameworkWorld world = Start(new SplashScreenConfigModule());
+        Time.TimeScale = 0f;
+        float startedAt = Time.RealtimeSinceStartup;
+
+        world.World.StepUntil(() => SceneManager.GetActiveScene().Path == GameScene, 400, Frame);
+
+        Assert.Equal(new[] { SplashScreenLifetimeStage.BeforeFadeIn, SplashScreenLifetimeStage.AfterFadeIn, SplashScreenLifetimeStage.BeforeFadeOut, SplashScreenLifetimeStage.AfterFadeOut },
+            _heard.Select(h => h.Stage));
+        Assert.InRange(_heard[0].RealTime - startedAt, 0f, Frame + 1e-4f);
+        Assert.InRange(_heard[1].RealTime - _heard[0].RealTime, 0.5f - 1e-4f, 0.5f + Frame + 1e-4f);
+        Assert.InRange(_heard[2].RealTime - _heard[1].RealTime, 2f, 2f + Frame + 1e-4f);
+        Assert.InRange(_heard[3].RealTime - _heard[2].RealTime, 0.5f - 1e-4f, 0.5f + Frame + 1e-4f);
+        Assert.Equal(0f, Time.GameTime);
+        Assert.True(world.Logs.Contains(LogLevel.Info, "SplashScreenController: SceneLoadBehaviour is SceneWithBuildIndexOne. Will load scene at Scenes/Game."));
+        Assert.Null(SceneManager.GetSceneByPath(SplashScreenScene.Path));
+    }
+
+    [Fact]
+    public void The_logo_fades_in_holds_and_fades_out()
+    {
+        var config = new SplashScreenConfigModule { FadeInDuration = 1f, WaitDuration = 1f, FadeOutDuration = 1f, SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled };
+        using FrameworkWorld world = Start(config);
+        CanvasGroup logo = Logo();
+        world.World.Step(0.1f);
+        Assert.Equal(0f, logo.Alpha);
+        world.World.StepSeconds(0.5f, 0.1f);
+        Assert.InRange(logo.Alpha, 0.3f, 0.7f);
+        world.World.StepSeconds(1f, 0.1f);
+        Assert.Equal(1f, logo.Alpha);
+        world.World.StepSeconds(1.5f, 0.1f);
+        Assert.InRange(logo.Alpha, 0.01f, 0.99f);
+        world.World.StepSeconds(1f, 0.1f);
+        Assert.Equal(0f, logo.Alpha);
+    }
+
+    [Fact]
+    public void Each_stage_announces_before_its_templates_exist_in_the_active_scene()
+    {
+        var config = new SplashScreenConfigModule
+        {
+            WaitDuration = 0f,
+            TemplatesToInstantiateBeforeFadeIn = new[] { Template("0"), Template("0b") },
+            TemplatesToInstantiateBeforeFadeOut = new[] { Template("2") },
+            SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled,
+        };
+        using FrameworkWorld world = Start(config);
+        world.World.StepSeconds(2f, Frame);
+
+        Assert.Equal(new[] { 0, 2, 2, 3 }, _heard.Select(h => h.CopiesSoFar));
+        Assert.Equal(new[] { "0", "0b", "2" }, Confetti.Created.Select(c => c.Stage));
+        Assert.All(Confetti.Created, c => Assert.Equal(new Vector3(1, 2, 3), c.Position));
+        Assert.All(Confetti.Created, c => Assert.Same(SceneManager.GetActiveScene(), c.Scene));
+    }
+
+    [Fact]
+    public void A_zero_hold_moves_on_at_the_first_check_past_the_moment()
+    {
+        using FrameworkWorld world = Start(new SplashScreenConfigModule { WaitDuration = 0f, SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled });
+        world.World.StepSeconds(2f, Frame);
+        Assert.InRange(_heard[2].RealTime - _heard[1].RealTime, 1e-5f, Frame + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 2f)]
+    public void The_hold_is_fixed_when_the_fade_in_ends(bool changeDuringFadeIn, float expectedHold)
+    {
+        var config = new SplashScreenConfigModule { SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled };
+        using FrameworkWorld world = Start(config);
+        world.World.StepSeconds(changeDuringFadeIn ? 0.2f : 1f, Frame);
+        config.WaitDuration = 3f;
+        world.World.StepSeconds(5f, Frame);
+        Assert.InRange(_heard[2].RealTime - _heard[1].RealTime, expectedHold, expectedHold + Frame + 1e-4f);
+    }
+
+    [Fact]
+    public void Disabled_loading_logs_and_keeps_the_splash_scene()
+    {
+        using FrameworkWorld world = Start(new SplashScreenConfigModule { SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled });
+        world.World.StepSeconds(4f, Frame);
+        Assert.Equal(4, _heard.Count);
+        Assert.True(world.Logs.Contains(LogLevel.Info, "SplashScreenController: SceneLoadBehaviour is Disabled. Will not perform any scene load operations."));
+        Assert.Equal(SplashScreenScene.Path, SceneManager.GetActiveScene().Path);
+    }
+
+    [Fact]
+    public void A_custom_scene_is_loaded_by_its_path()
+    {
+        var config = new SplashScreenConfigModule { SceneLoadBehaviour = SplashSceneLoadBehaviour.CustomScene, SceneToLoad = new SceneReference("Scenes/Bonus") };
+        using FrameworkWorld world = Start(config);
+        world.World.StepSeconds(4f, Frame);
+        Assert.Equal("Scenes/Bonus", SceneManager.GetActiveScene().Path);
+        Assert.True(world.Logs.Contains(LogLevel.Info, "SplashScreenController: SceneLoadBehaviour is CustomScene. Will load scene at Scenes/Bonus."));
+    }
+
+    [Fact]
+    public void A_custom_scene_that_is_not_set_fails_clearly()
+    {
+        var config = new SplashScreenConfigModule { SceneLoadBehaviour = SplashSceneLoadBehaviour.CustomScene };
+        using FrameworkWorld world = Start(config);
+        world.World.RethrowExceptions = true;
+        var error = Assert.Throws<TalvaneCommonException>(() => world.World.StepSeconds(4f, Frame));
+        Assert.Contains("SceneToLoad is not set", error.Message);
+    }
+
+    [Fact]
+    public void Deactivating_the_controller_stops_the_sequence()
+    {
+        using FrameworkWorld world = Start(new SplashScreenConfigModule());
+        world.World.StepSeconds(1f, Frame);
+        EngineObject.FindObjectOfType<SplashScreenController>()!.GameObject.SetActive(false);
+        world.World.StepSeconds(4f, Frame);
+        Assert.Equal(2, _heard.Count);
+        Assert.Equal(SplashScreenScene.Path, SceneManager.GetActiveScene().Path);
+    }
+
+    [Fact]
+    public void Config_defaults_clamped_durations_and_stage_lookup()
+    {
+        var config = new SplashScreenConfigModule();
+        Assert.Equal((0.5f, 2f, 0.5f), (config.FadeInDuration, config.WaitDuration, config.FadeOutDuration));
+        Assert.Equal((Ease.Linear, Ease.Linear), (config.FadeInEase, config.FadeOutEase));
+        Assert.Equal(SplashSceneLoadBehaviour.SceneWithBuildIndexOne, config.SceneLoadBehaviour);
+        Assert.Null(config.SceneToLoad);
+        Assert.Empty(config.GetTemplatesToInstantiate(SplashScreenLifetimeStage.AfterFadeOut));
+
+        config.WaitDuration = -3f;
+        config.FadeInDuration = float.NaN;
+        Assert.Equal(0f, config.WaitDuration);
+        Assert.Equal(0f, config.FadeInDuration);
+
+        var error = Assert.Throws<TalvaneCommonException>(() => config.GetTemplatesToInstantiate((SplashScreenLifetimeStage)9));
+        Assert.Equal("lifetimeStage is out of range with a value of 9", error.Message);
+    }
+}
