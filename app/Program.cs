@@ -95,6 +95,7 @@ public static class Program
         var pending = new Stack<Assembly>();
         pending.Push(typeof(Program).Assembly);
         pending.Push(Dunmarrow.Talvane.FrameworkInfo.Assembly);
+        pending.Push(Dunmarrow.Game.GameInfo.Assembly);
         while (pending.Count > 0)
         {
             Assembly assembly = pending.Pop();
