@@ -81,11 +81,11 @@ internal static class Buildings
         grid.Box(ox + 10, oy + 5, wallTop + 1, ox + 12, oy + 7, wallTop + 2, Palette.Metal);
         grid.Box(ox + 10, oy + 5, wallTop + 2, ox + 12, oy + 7, wallTop + 2, Palette.MetalShade);
 
-        // Sign board above the awning.
-        grid.Box(ox + 3, oy - 1, wallTop, ox + width - 4, oy - 1, wallTop + 1, Palette.Trim);
+        // Sign board standing on the front parapet, its lettering a row of dots in the awning colour.
+        grid.Box(ox + 3, oy - 1, wallTop, ox + width - 4, oy - 1, wallTop + 2, Palette.Trim);
         for (int x = ox + 5; x <= ox + width - 6; x += 2)
         {
-            grid.Set(x, oy - 2, wallTop + 1, stripeShade);
+            grid.Set(x, oy - 1, wallTop + 1, stripeShade);
         }
 
         // Shop window and door on the front, small windows round the sides and back.
@@ -96,24 +96,15 @@ internal static class Buildings
         Window(grid, ox, oy + 4, 3, 2, 2, Face.Left);
         Window(grid, ox + width - 1, oy + 4, 3, 2, 2, Face.Right);
 
-        // Awning: stripes running outwards and down from above the window.
-        for (int step = 0; step < 3; step++)
-        {
-            int y = oy - 1 - step;
-            int z = 5 - step;
-            for (int x = ox + 1; x <= ox + width - 2; x++)
-            {
-                bool light = (x - ox) / 2 % 2 == 0;
-                grid.Set(x, y, z, light ? Palette.Trim : stripe);
-            }
-        }
-        // Scalloped hem: every other stripe hangs one voxel lower.
+        // Awning: stripes running outwards and down from above the window, ending in a straight valance.
         for (int x = ox + 1; x <= ox + width - 2; x++)
         {
-            if ((x - ox) / 2 % 2 == 1)
+            bool light = (x - ox - 1) / 2 % 2 == 0;
+            for (int step = 0; step < 3; step++)
             {
-                grid.Set(x, oy - 3, 2, stripeShade);
+                grid.Set(x, oy - 1 - step, 5 - step, light ? Palette.Trim : stripe);
             }
+            grid.Set(x, oy - 3, 2, light ? Palette.WallCreamShade : stripeShade);
         }
         return grid;
     }

@@ -57,7 +57,7 @@ internal static class ModelCatalog
         new("ground-pavement", "sidewalk of 5x5 slabs, 25x25x1", 625, 625, () => GroundTiles.Pavement(54)),
         new("skin-classic", "classic grey funnel, gently twisted stripes", 100, 1500,
             () => TornadoSkins.Funnel(18, 1.0, 7.0, 1.4, 0.25, 6, SkinColoring.Stripes, 0, 0.0, 0,
-                new[] { Palette.Metal, Palette.MetalShade })),
+                new[] { Palette.Metal, Palette.Metal, Palette.Slate })),
         new("skin-sand", "wide dusty-sand cone in horizontal bands", 100, 1500,
             () => TornadoSkins.Funnel(15, 1.5, 8.5, 1.0, 0.0, 0, SkinColoring.Bands, 2, 0.0, 0,
                 new[] { Palette.Hay, Palette.HayShade, Palette.WoodLight })),

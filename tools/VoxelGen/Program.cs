@@ -2,34 +2,38 @@
 //
 //   dotnet run --project tools/VoxelGen -- content/Voxels
 //   dotnet run --project tools/VoxelGen -- content/Voxels --preview /tmp/voxel-preview
+//   dotnet run --project tools/VoxelGen -- content/Voxels --check
 //
 // The first argument is the folder the .vox files go to. --preview DIR also renders every model, a contact sheet
-// (contact-sheet.png) and a small street (town.png) into DIR. Output is deterministic: the same command writes
-// byte-identical .vox files.
+// (contact-sheet.png) and a small street (town.png) into DIR. --check writes nothing: it builds everything twice,
+// and fails when the two builds differ or when a file in the folder is missing or differs from what the
+// generator makes (for CI: the committed models are up to date). Output is deterministic: the same command
+// writes byte-identical .vox files.
 using Dunmarrow.Engine;
 using Dunmarrow.VoxelGen;
 
-const string Usage = "usage: dotnet run --project tools/VoxelGen -- <output folder> [--preview <folder>]";
+const string Usage = "usage: dotnet run --project tools/VoxelGen -- <output folder> [--preview <folder>] [--check]";
 
 string? outputFolder = null;
 string? previewFolder = null;
+bool check = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--preview")
     {
         if (i + 1 >= args.Length)
         {
-            Console.Error.WriteLine("--preview needs a folder after it");
-            Console.Error.WriteLine(Usage);
-            return 2;
+            return Fail("--preview needs a folder after it");
         }
         previewFolder = args[++i];
     }
+    else if (args[i] == "--check")
+    {
+        check = true;
+    }
     else if (args[i].StartsWith("--", StringComparison.Ordinal))
     {
-        Console.Error.WriteLine("unknown option '" + args[i] + "'");
-        Console.Error.WriteLine(Usage);
-        return 2;
+        return Fail("unknown option '" + args[i] + "'");
     }
     else if (outputFolder is null)
     {
@@ -37,50 +41,103 @@ for (int i = 0; i < args.Length; i++)
     }
     else
     {
-        Console.Error.WriteLine("more than one output folder given ('" + outputFolder + "' and '" + args[i] + "')");
-        Console.Error.WriteLine(Usage);
-        return 2;
+        return Fail("more than one output folder given ('" + outputFolder + "' and '" + args[i] + "')");
     }
 }
 if (outputFolder is null)
 {
+    return Fail("no output folder given");
+}
+
+IReadOnlyList<GeneratedModel> generated;
+try
+{
+    generated = Generator.BuildAll();
+}
+catch (InvalidOperationException error)
+{
+    Console.Error.WriteLine(error.Message);
+    return 1;
+}
+
+if (check)
+{
+    return Check(outputFolder, generated);
+}
+
+Directory.CreateDirectory(outputFolder);
+foreach (GeneratedModel model in generated)
+{
+    File.WriteAllBytes(Path.Combine(outputFolder, model.FileName), model.Bytes);
+    VoxModel m = model.Model;
+    Console.WriteLine($"{model.Entry.Name,-24} {m.SizeX,3} x {m.SizeY,3} x {m.SizeZ,3} {m.Voxels.Length,6} voxels");
+}
+Console.WriteLine(generated.Count + " models written to " + Path.GetFullPath(outputFolder) + " (" + Palette.Count + " palette colours)");
+ReportForeignFiles(outputFolder, generated);
+
+if (previewFolder is not null)
+{
+    var models = new Dictionary<string, VoxModel>(StringComparer.Ordinal);
+    foreach (GeneratedModel model in generated)
+    {
+        models.Add(model.Entry.Name, model.Model);
+    }
+    Previews.Write(previewFolder, models, Palette.ToVoxPalette());
+    Console.WriteLine("previews written to " + Path.GetFullPath(previewFolder));
+}
+return 0;
+
+static int Fail(string problem)
+{
+    Console.Error.WriteLine(problem);
     Console.Error.WriteLine(Usage);
     return 2;
 }
 
-Directory.CreateDirectory(outputFolder);
-uint[] palette = Palette.ToVoxPalette();
-var models = new Dictionary<string, VoxModel>();
-var written = new HashSet<string>(StringComparer.Ordinal);
-foreach (ModelEntry entry in ModelCatalog.All)
+static int Check(string folder, IReadOnlyList<GeneratedModel> generated)
 {
-    VoxModel model = entry.Build().ToModel(entry.Name);
-    int count = model.Voxels.Length;
-    if (count < entry.MinVoxels || count > entry.MaxVoxels)
+    int problems = 0;
+    IReadOnlyList<GeneratedModel> again = Generator.BuildAll();
+    for (int i = 0; i < generated.Count; i++)
     {
-        Console.Error.WriteLine(entry.Name + " has " + count + " voxels, outside its budget of " + entry.MinVoxels + ".." + entry.MaxVoxels + "; change its builder or its budget in ModelCatalog");
-        return 1;
+        if (!generated[i].Bytes.AsSpan().SequenceEqual(again[i].Bytes))
+        {
+            Console.Error.WriteLine(generated[i].FileName + ": two builds differ; a builder uses unseeded randomness or unordered data");
+            problems++;
+        }
+        string path = Path.Combine(folder, generated[i].FileName);
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine(path + " is missing; run the generator without --check");
+            problems++;
+        }
+        else if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(generated[i].Bytes))
+        {
+            Console.Error.WriteLine(path + " differs from what the generator makes; run the generator without --check and commit the result");
+            problems++;
+        }
     }
-    string path = Path.Combine(outputFolder, entry.Name + ".vox");
-    byte[] bytes = VoxWriter.Write(new VoxFile(new[] { model }, palette, 150));
-    VoxReader.Read(bytes, path); // the game's own reader must accept every file we ship
-    File.WriteAllBytes(path, bytes);
-    written.Add(Path.GetFileName(path));
-    models.Add(entry.Name, model);
-    Console.WriteLine($"{entry.Name,-24} {model.SizeX,3}x{model.SizeY,-3}x{model.SizeZ,-3} {count,5} voxels");
-}
-Console.WriteLine(models.Count + " models written to " + Path.GetFullPath(outputFolder) + " (" + Palette.Count + " palette colours)");
-foreach (string stale in Directory.GetFiles(outputFolder, "*.vox").Select(file => Path.GetFileName(file)).Order(StringComparer.Ordinal))
-{
-    if (!written.Contains(stale))
-    {
-        Console.Error.WriteLine("warning: " + stale + " in " + outputFolder + " is not made by the generator (left as it is; delete it if it is stale)");
-    }
+    ReportForeignFiles(folder, generated);
+    Console.WriteLine(problems == 0 ? generated.Count + " models up to date and deterministic in " + Path.GetFullPath(folder) : problems + " problem(s) found");
+    return problems == 0 ? 0 : 1;
 }
 
-if (previewFolder is not null)
+static void ReportForeignFiles(string folder, IReadOnlyList<GeneratedModel> generated)
 {
-    Previews.Write(previewFolder, models, palette);
-    Console.WriteLine("previews written to " + Path.GetFullPath(previewFolder));
+    if (!Directory.Exists(folder))
+    {
+        return;
+    }
+    var known = new HashSet<string>(StringComparer.Ordinal);
+    foreach (GeneratedModel model in generated)
+    {
+        known.Add(model.FileName);
+    }
+    foreach (string file in Directory.GetFiles(folder, "*.vox").Select(path => Path.GetFileName(path)).Order(StringComparer.Ordinal))
+    {
+        if (!known.Contains(file))
+        {
+            Console.Error.WriteLine("warning: " + file + " in " + folder + " is not made by the generator (left as it is; delete it if it is stale)");
+        }
+    }
 }
-return 0;

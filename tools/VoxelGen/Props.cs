@@ -221,8 +221,8 @@ internal static class Props
         grid.Cylinder(2.5, 2.5, 2.4, 0, 4, Palette.BinGreen);
         grid.Cylinder(2.5, 2.5, 2.4, 0, 0, Palette.BinGreenShade);
         grid.Cylinder(2.5, 2.5, 2.4, 2, 2, Palette.BinGreenShade);
-        grid.Cylinder(2.5, 2.5, 2.6, 5, 5, Palette.Metal);
-        grid.Cylinder(2.5, 2.5, 1.2, 5, 5, Palette.Interior);
+        grid.Cylinder(2.5, 2.5, 2.4, 5, 5, Palette.Metal);
+        grid.Box(1, 1, 5, 3, 3, 5, Palette.Interior);
         return grid;
     }
 
