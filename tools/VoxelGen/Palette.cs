@@ -87,7 +87,7 @@ internal static class Palette
     public static readonly byte Ice = Add("ice", 0xD6ECF2);
     public static readonly byte FireOrange = Add("fire orange", 0xE99C6C);
     public static readonly byte Toxic = Add("toxic green", 0xB5D987);
-    public static readonly byte ToxicDark = Add("toxic green dark", 0x89B866);
+    public static readonly byte ToxicDark = Add("toxic green dark", 0x7BA95B);
     public static readonly byte Purple = Add("storm purple", 0xB2A3D0);
     public static readonly byte PurpleDark = Add("storm purple dark", 0x8D7CB3);
 

@@ -5,7 +5,8 @@
 //   dotnet run --project tools/VoxelGen -- content/Voxels --check
 //
 // The first argument is the folder the .vox files go to. --preview DIR also renders every model, a contact sheet
-// (contact-sheet.png) and a small street (town.png) into DIR. --check writes nothing: it builds everything twice,
+// (contact-sheet.png) and a small street (town.png) into DIR. The folder's README.md (the list of files with
+// their voxel counts) is written with the models. --check writes nothing: it builds everything twice,
 // and fails when the two builds differ or when a file in the folder is missing or differs from what the
 // generator makes (for CI: the committed models are up to date). Output is deterministic: the same command
 // writes byte-identical .vox files.
@@ -72,7 +73,8 @@ foreach (GeneratedModel model in generated)
     VoxModel m = model.Model;
     Console.WriteLine($"{model.Entry.Name,-24} {m.SizeX,3} x {m.SizeY,3} x {m.SizeZ,3} {m.Voxels.Length,6} voxels");
 }
-Console.WriteLine(generated.Count + " models written to " + Path.GetFullPath(outputFolder) + " (" + Palette.Count + " palette colours)");
+File.WriteAllText(Path.Combine(outputFolder, ContentReadme.FileName), ContentReadme.Build(generated));
+Console.WriteLine(generated.Count + " models and " + ContentReadme.FileName + " written to " + Path.GetFullPath(outputFolder) + " (" + Palette.Count + " palette colours)");
 ReportForeignFiles(outputFolder, generated);
 
 if (previewFolder is not null)
@@ -116,6 +118,12 @@ static int Check(string folder, IReadOnlyList<GeneratedModel> generated)
             Console.Error.WriteLine(path + " differs from what the generator makes; run the generator without --check and commit the result");
             problems++;
         }
+    }
+    string readme = Path.Combine(folder, ContentReadme.FileName);
+    if (!File.Exists(readme) || File.ReadAllText(readme) != ContentReadme.Build(generated))
+    {
+        Console.Error.WriteLine(readme + " is missing or out of date; run the generator without --check");
+        problems++;
     }
     ReportForeignFiles(folder, generated);
     Console.WriteLine(problems == 0 ? generated.Count + " models up to date and deterministic in " + Path.GetFullPath(folder) : problems + " problem(s) found");

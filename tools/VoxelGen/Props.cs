@@ -185,6 +185,7 @@ internal static class Props
         grid.Set(0, 2, 3, Palette.Metal);
         grid.Set(4, 2, 3, Palette.Metal);
         grid.Set(2, 0, 3, Palette.Metal);
+        grid.Set(2, 4, 3, Palette.Metal);
         grid.Box(1, 1, 5, 3, 3, 5, Palette.TerracottaShade);
         grid.Set(2, 2, 6, Palette.Metal);
         return grid;
