@@ -61,7 +61,7 @@ internal static class Buildings
             Window(grid, ox, oy + 2 + i * 6, 2, 2 + i * 5, 2, Face.Left);
             Window(grid, ox + width - 1, oy + 2 + i * 6, 2, 2 + (1 - i) * 5, 2, Face.Right);
         }
-        // Round attic window in the front gable.
+        // Attic window in the front gable.
         grid.Box(ox + width / 2 - 1, oy, wallTop + 2, ox + width / 2, oy, wallTop + 3, Palette.Glass);
         return grid;
     }

@@ -125,7 +125,7 @@ internal static class Props
         double c = size / 2.0;
         grid.Ellipsoid(c, c, rz * 0.7, rx, ry, rz, (x, y, z) => random.Chance(0.25) ? Palette.RockShade : Palette.Rock);
         grid.Ellipsoid(c + rx * 0.4, c + ry * 0.2, rz * 0.5, rx * 0.6, ry * 0.6, rz * 0.7, (x, y, z) => Palette.Rock);
-        // Ground the blob: drop the part below z = 0 by lifting nothing; ellipsoid centres are above the floor.
+        // Voxels open to the sky take the lighter stone, so the top reads as lit.
         for (int z = 0; z < grid.SizeZ; z++)
         {
             for (int y = 0; y < grid.SizeY; y++)

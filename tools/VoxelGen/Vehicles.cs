@@ -1,7 +1,7 @@
 namespace Dunmarrow.VoxelGen;
 
-/// <summary>Cars: the front faces +Y, wheels sit on z = 0 under a body that starts at z = 1. Upper body sides use
-/// the paint's shade so the belt line reads from the top-down camera.</summary>
+/// <summary>Cars: the front faces +Y, wheels sit on z = 0 under a body that starts at z = 1. The lowest body layer
+/// is in the paint's shade, a sill line that keeps the body from reading as one flat block from above.</summary>
 internal static class Vehicles
 {
     /// <summary>A small hatchback: short bonnet, glass cabin with pillars, roof in the paint.</summary>
@@ -23,13 +23,13 @@ internal static class Vehicles
         return grid;
     }
 
-    /// <summary>A delivery van: a tall hollow cargo box behind a short cab with a wide windscreen.</summary>
+    /// <summary>A delivery van: a tall cargo box behind a short cab with a wide windscreen.</summary>
     public static VoxelGrid Van(byte paint, byte paintShade, byte stripe)
     {
         const int width = 6, length = 12;
         var grid = new VoxelGrid(width, length, 8);
         Chassis(grid, width, length, paint, paintShade, 1, length - 3);
-        // Cargo box y 0..7, z 3..6, hollow with a dark inside.
+        // Cargo box y 0..7, z 3..6; its core is dark so a torn-open box shows a dim load space.
         grid.Box(0, 0, 3, width - 1, 7, 6, paint);
         grid.Box(1, 1, 3, width - 2, 6, 5, Palette.Interior);
         grid.Box(0, 1, 4, 0, 6, 4, stripe);
