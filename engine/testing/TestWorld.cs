@@ -19,6 +19,7 @@ public sealed class TestWorld : IDisposable
         Application.Reset();
         Rand.Seed(seed);
         StaticResets.RunAll();
+        Preferences.UseStore(new MemoryPreferenceStore());
         Loop = new FrameLoop();
         EngineState.Current.RethrowExceptions = true;
         Creating?.Invoke(this);
