@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Dunmarrow.Engine;
@@ -155,8 +156,29 @@ public static class JobSystem
         while (true)
         {
             Wake.Wait();
-            RunAvailableJobs();
+            do
+            {
+                RunAvailableJobs();
+            }
+            while (SpinForMoreWork());
         }
+    }
+
+    /// <summary>Stays awake briefly after the queue ran dry: jobs often come in bursts (one per tornado), and waking
+    /// a sleeping thread costs far more than the short spin.</summary>
+    private static bool SpinForMoreWork()
+    {
+        long deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20_000;
+        var spin = default(SpinWait);
+        while (Stopwatch.GetTimestamp() < deadline)
+        {
+            if (Volatile.Read(ref _activeCount) != 0)
+            {
+                return true;
+            }
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        return false;
     }
 
     private static void RunAvailableJobs()
