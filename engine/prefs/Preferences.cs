@@ -2,8 +2,9 @@ namespace Dunmarrow.Engine;
 
 /// <summary>The persistent key-value store of int, float and string values (saved progress and settings).
 /// A key holds one value of one kind; reading it as another kind returns the default. The app installs its store
-/// with <see cref="UseStore"/> at start-up (a test world installs a fresh <see cref="MemoryPreferenceStore"/>);
-/// without one, the SQLite file in the default directory is opened on first use. Main thread only.</summary>
+/// with <see cref="UseStore"/> at start-up, normally <see cref="SqlitePreferenceStore.OpenDefault"/> or, with --save-dir,
+/// <see cref="SqlitePreferenceStore.OpenInDirectory"/>; a test world installs a fresh <see cref="MemoryPreferenceStore"/>.
+/// Main thread only.</summary>
 public static class Preferences
 {
     /// <summary>The store of the current engine run.</summary>

@@ -5,8 +5,11 @@ internal sealed class PreferencesSystem : EngineSystem
 {
     private IPreferenceStore? _store;
 
-    /// <summary>The store of this run; the default SQLite file is opened on first use when none was installed.</summary>
-    public IPreferenceStore Store => _store ??= SqlitePreferenceStore.OpenDefault();
+    /// <summary>The store of this run. There is no implicit default: a run that never installed a store must not
+    /// quietly write into the player's real save file (a test that forgot its world, a tool).</summary>
+    public IPreferenceStore Store => _store ?? throw new InvalidOperationException(
+        "No preference store is installed for this run: call Preferences.UseStore(SqlitePreferenceStore.OpenDefault()) " +
+        "or Preferences.UseStore(SqlitePreferenceStore.OpenInDirectory(saveDirectory)) at start-up. Test worlds install a MemoryPreferenceStore.");
 
     public bool HasStore => _store is not null;
 

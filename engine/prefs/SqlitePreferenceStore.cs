@@ -32,6 +32,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         CreateDirectory();
+        RefuseNewerSchemaUnopened();
 
         string? problem = TryOpen();
         if (problem is not null)
@@ -204,6 +205,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Reads the schema version straight from the file header, before SQLite opens the file: closing a
+    /// connection to a file in WAL mode checkpoints it, and a newer game's file must stay exactly as it is.</summary>
+    private void RefuseNewerSchemaUnopened()
+    {
+        const int headerLength = 100;
+        const int userVersionOffset = 60;
+        Span<byte> header = stackalloc byte[headerLength];
+        try
+        {
+            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.ReadAtLeast(header, headerLength, throwOnEndOfStream: false) < headerLength)
+            {
+                return;
+            }
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(FilePath,
+                "Cannot read the preference store '" + FilePath + "': " + exception.Message +
+                " Check that the file is readable, or choose another --save-dir.", exception);
+        }
+        if (!header[..16].SequenceEqual("SQLite format 3\0"u8))
+        {
+            return;
+        }
+        int version = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[userVersionOffset..]);
+        if (version > SchemaVersion)
+        {
+            throw NewerSchema(version);
+        }
+    }
+
+    private PreferenceStoreException NewerSchema(long version) => new(FilePath,
+        "The preference store '" + FilePath + "' was written by a newer version of the game (schema " + version +
+        ", this build reads up to " + SchemaVersion + "). It was left untouched: update the game, or choose another --save-dir.");
+
     /// <summary>Opens the file and loads every value. Returns why the file is unreadable as a preference database
     /// (the caller moves it aside), or null when it is open and loaded. Throws when the file must not be touched
     /// (a newer schema) or cannot be opened at all (permissions).</summary>
@@ -236,9 +277,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (version > SchemaVersion)
             {
                 CloseConnection();
-                throw new PreferenceStoreException(FilePath,
-                    "The preference store '" + FilePath + "' was written by a newer version of the game (schema " + version +
-                    ", this build reads up to " + SchemaVersion + "). It was left untouched: update the game, or choose another --save-dir.");
+                throw NewerSchema(version);
             }
             long objectCount = ScalarInt64("SELECT count(*) FROM sqlite_master");
             if (version <= 0 && objectCount > 0)

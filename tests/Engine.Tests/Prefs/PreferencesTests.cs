@@ -52,6 +52,21 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void ARunWithoutAStoreSaysHowToInstallOne()
+    {
+        new TestWorld().Dispose();
+        try
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => Preferences.GetInt("gold"));
+            Assert.Contains("Preferences.UseStore", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            EngineState.Shutdown();
+        }
+    }
+
+    [Fact]
     public void ReplacingTheStoreClosesThePreviousOne()
     {
         using var world = new TestWorld();

@@ -92,10 +92,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(2, _directory.CorruptFiles().Length);
     }
 
-    [Fact]
-    public void AFileFromANewerSchemaIsRefusedAndLeftIntact()
+    [Theory]
+    [InlineData("DELETE")]
+    [InlineData("WAL")]
+    public void AFileFromANewerSchemaIsRefusedAndLeftIntact(string journalMode)
     {
-        WriteDatabase("CREATE TABLE preferences (key TEXT PRIMARY KEY, kind INTEGER, value, extra); " +
+        WriteDatabase("PRAGMA journal_mode = " + journalMode + "; " +
+                      "CREATE TABLE preferences (key TEXT PRIMARY KEY, kind INTEGER, value, extra); " +
                       "INSERT INTO preferences VALUES ('gold', 1, 5, 'x'); PRAGMA user_version = 2;");
         byte[] before = File.ReadAllBytes(_directory.StoreFile);
 
@@ -106,6 +109,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(_directory.StoreFile, error.FilePath);
         Assert.Equal(before, File.ReadAllBytes(_directory.StoreFile));
         Assert.Empty(_directory.CorruptFiles());
+        Assert.False(File.Exists(_directory.StoreFile + "-shm"), "the file should not even have been opened");
     }
 
     [Fact]
