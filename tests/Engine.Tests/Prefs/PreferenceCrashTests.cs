@@ -68,7 +68,8 @@ public sealed class PreferenceCrashTests : IDisposable
         int lastAcknowledged = firstIndex - 1;
         try
         {
-            string? first = child.StandardOutput.ReadLine();
+            // A writer that hangs before its first write fails the test instead of blocking it.
+            string? first = child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
             if (first is null)
             {
                 child.WaitForExit();
