@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Engine;
 
 namespace Dunmarrow.Talvane.Common.Utility;
 
@@ -22,4 +23,11 @@ public static partial class Extensions
     public static Vector2 Clamp(this Vector2 v, float min, float max) => new(Math.Clamp(v.X, min, max), Math.Clamp(v.Y, min, max));
 
     public static Vector4 WithAlpha(this Vector4 source, float alpha) => new(source.X, source.Y, source.Z, alpha);
+
+    /// <summary>Keeps the image's red, green and blue and sets its alpha.</summary>
+    public static void SetColorAlpha(this Graphic image, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        image.Color = image.Color.WithAlpha(alpha);
+    }
 }

@@ -156,6 +156,18 @@ public class ExtensionsTests
     }
 
     [Fact]
+    public void SetColorAlpha_keeps_the_colour()
+    {
+        using var world = new TestWorld();
+        var obj = new GameObject("Icon");
+        obj.AddComponent<RectTransform>();
+        Image image = obj.AddComponent<Image>();
+        image.Color = new Vector4(0.2f, 0.4f, 0.6f, 1f);
+        image.SetColorAlpha(0.25f);
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 0.25f), image.Color);
+    }
+
+    [Fact]
     public void Transform_lerps_clamp_t_apply_and_return_the_new_value()
     {
         using var world = new TestWorld();
