@@ -69,7 +69,7 @@ public static partial class Extensions
         => list[list.GetNextIndexCircular(currentItem, equalityComparer)];
 
     /// <summary>The first index whose element the comparer (default: the type's own equality) finds equal, or -1.</summary>
-    public static int IndexOf<T>(this IEnumerable<T> source, T item, IEqualityComparer<T>? equalityComparer)
+    public static int IndexOf<T>(this IEnumerable<T> source, T item, IEqualityComparer<T>? equalityComparer = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         IEqualityComparer<T> comparer = equalityComparer ?? EqualityComparer<T>.Default;

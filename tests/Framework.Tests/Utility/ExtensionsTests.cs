@@ -322,7 +322,8 @@ public class ExtensionsTests
         Assert.Equal(new[] { "x", "x", "x" }, "x".Repeat(3));
         Assert.Equal(new[] { "a", "c" }, new[] { "a", null, "c" }.WhereNotNull());
         Assert.Equal(1, new[] { "a", "B" }.IndexOf("b", StringComparer.OrdinalIgnoreCase));
-        Assert.Equal(-1, new[] { "a", "B" }.IndexOf("b", null));
+        Assert.Equal(-1, new[] { "a", "B" }.IndexOf("b"));
+        Assert.Equal(1, new[] { "a", "B" }.IndexOf("B"));
         Assert.True(new[] { 3, 1, 2, 1 }.HasSameElementsWith(new[] { 1, 1, 2, 3 }));
         Assert.False(new[] { 3, 1, 2, 1 }.HasSameElementsWith(new[] { 1, 2, 2, 3 }));
         Assert.Equal(new[] { 1, 2, 3 }, Extensions.Order(new[] { 3, 1, 2 }));
