@@ -74,6 +74,18 @@ public class SnapshotTweenTests
     }
 
     [Fact]
+    public void A_copied_tweener_keeps_its_poses_and_gets_configs_of_its_own()
+    {
+        using var world = new TestWorld();
+        TwoWayTweener original = Tweener(duration: 0.4f);
+        TwoWayTweener copy = EngineObject.Instantiate(original.GameObject).GetComponent<TwoWayTweener>()!;
+        Assert.True(copy.SecondSnapshot == Away);
+        Assert.Equal(0.4f, copy.ToSecondTweenConfig.Duration);
+        Assert.NotSame(original.ToSecondTweenConfig, copy.ToSecondTweenConfig);
+        Assert.False(copy.IsCurrentlyTweening);
+    }
+
+    [Fact]
     public void Two_quick_requests_end_at_the_first_pose()
     {
         using var world = new TestWorld();
