@@ -67,6 +67,17 @@ public static class Program
             return 2;
         }
         Resources.AddRoot(resources);
+        try
+        {
+            Preferences.UseStore(options.SaveDirectory is null
+                ? SqlitePreferenceStore.OpenDefault()
+                : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory)));
+        }
+        catch (PreferenceStoreException error)
+        {
+            Console.Error.WriteLine("error: the save store cannot be used: " + error.Message);
+            return 2;
+        }
         if (devScene is not null)
         {
             SceneManager.AddToBuild("Scenes/Dev/" + devScene.Name, devScene.Build);
