@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or any ancestor; renderers compare it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set by engine services that must follow this transform; told of every version bump.</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -430,6 +433,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Observer?.TransformChanged(this);
         if (_dirty)
         {
             MarkChildrenVersion();
@@ -449,6 +453,7 @@ public sealed class Transform : Component
         {
             Transform child = _children[i];
             child.Version++;
+            child.Observer?.TransformChanged(child);
             child.MarkChildrenVersion();
         }
     }
