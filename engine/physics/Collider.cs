@@ -73,6 +73,10 @@ public abstract class Collider : Behaviour
 
     internal TriggerState? Trigger;
 
+    internal GridCell? GridCell;
+    internal int GridSlot = -1;
+    internal long GridKey;
+
     internal bool InWorld => Body is not null;
 
     internal abstract ColliderShapeKind Kind { get; }

@@ -28,7 +28,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsBody> _dynamicBodies = new();
     private readonly List<TriggerState> _triggers = new();
 
-    private readonly ProxyBuffer _candidates = new();
+    private readonly ColliderGrid _grid = new();
     private readonly List<PhysicsEvent> _events = new(256);
     private readonly List<PhysicsEvent> _pendingExits = new(64);
     private readonly List<Arbiter> _begunContacts = new(64);
@@ -313,6 +313,7 @@ internal sealed class PhysicsSystem : EngineSystem
         body.Colliders.Add(collider);
         collider.Body = body;
         collider.Shape = shape;
+        _grid.Insert(collider);
     }
 
     private PhysicsBody CreateRigidbodyBody(Rigidbody owner)
@@ -402,6 +403,7 @@ internal sealed class PhysicsSystem : EngineSystem
                 body.Jitter.SetMassInertia(body.Owner.Mass);
             }
         }
+        _grid.Remove(collider);
         collider.Body = null;
         collider.Shape = null;
         collider.AttachedCache = null;
@@ -422,6 +424,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             Collider collider = body.Colliders[i];
             ReportExits(collider);
+            _grid.Remove(collider);
             collider.Body = null;
             collider.Shape = null;
             collider.AttachedCache = null;
@@ -519,6 +522,7 @@ internal sealed class PhysicsSystem : EngineSystem
             }
             WorldShape world = collider.ComputeWorldShape();
             collider.WorldShape = world;
+            _grid.Move(collider);
             if (!SameVector(collider.Transform.LossyScale, collider.BuiltScale))
             {
                 Rebuild(collider);
@@ -610,43 +614,12 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void DetectTriggers()
     {
-        DynamicTree tree = _world.DynamicTree;
         for (int t = 0; t < _triggers.Count; t++)
         {
             TriggerState state = _triggers[t];
             Collider trigger = state.Trigger;
-            int triggerLayer = trigger.GameObject.Layer;
-            Bounds bounds = state.Trigger.WorldShape.Bounds;
-            var box = new JBoundingBox(bounds.Min, bounds.Max);
-            var sink = new ProxySink { Buffer = _candidates };
-            tree.Query(ref sink, in box);
             List<Collider> current = state.Current;
-            for (int i = 0; i < _candidates.Count; i++)
-            {
-                if (_candidates.Items[i] is not IColliderShape shape)
-                {
-                    continue;
-                }
-                Collider other = shape.Collider;
-                if (other == trigger || other.Body is null)
-                {
-                    continue;
-                }
-                // Two triggers report their overlap once, through the one created first.
-                if (other.IsTrigger && other.InstanceId < trigger.InstanceId)
-                {
-                    continue;
-                }
-                if (!LayersCollide(triggerLayer, other.GameObject.Layer))
-                {
-                    continue;
-                }
-                if (ShapeOverlap.Overlaps(trigger.WorldShape, other.WorldShape))
-                {
-                    current.Add(other);
-                }
-            }
-            _candidates.Clear();
+            _grid.OverlapTrigger(trigger, _layerCollisions[trigger.GameObject.Layer], current);
 
             for (int i = 0; i < current.Count; i++)
             {
@@ -802,30 +775,7 @@ internal sealed class PhysicsSystem : EngineSystem
             return 0;
         }
         Synchronize();
-        var extent = new Vector3(radius);
-        var box = new JBoundingBox(position - extent, position + extent);
-        var sink = new ProxySink { Buffer = _candidates };
-        _world.DynamicTree.Query(ref sink, in box);
-        int found = 0;
-        bool hitTriggers = QueriesHitTriggers;
-        for (int i = 0; i < _candidates.Count && found < results.Length; i++)
-        {
-            if (_candidates.Items[i] is not IColliderShape shape)
-            {
-                continue;
-            }
-            Collider collider = shape.Collider;
-            if (collider.Body is null || (!hitTriggers && shape.IsTrigger) || (layerMask & (1 << collider.GameObject.Layer)) == 0)
-            {
-                continue;
-            }
-            if (ShapeOverlap.SphereOverlaps(position, radius, collider.WorldShape))
-            {
-                results[found++] = collider;
-            }
-        }
-        _candidates.Clear();
-        return found;
+        return _grid.OverlapSphere(position, radius, layerMask, QueriesHitTriggers, results);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)

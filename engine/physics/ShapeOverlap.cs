@@ -47,11 +47,21 @@ internal static class ShapeOverlap
                 return Vector3.DistanceSquared(center, nearest) <= Square(radius + shape.Radius);
             }
             default:
-            {
-                Vector3 nearest = ClosestOnBox(shape.Center, shape.Rotation, shape.HalfExtents, center);
-                return Vector3.DistanceSquared(center, nearest) <= radius * radius;
-            }
+                return PointBoxDistanceSquared(ToBoxSpace(center, shape), shape.HalfExtents) <= radius * radius;
         }
+    }
+
+    /// <summary>A point in the box's own frame (centre at the origin, axes aligned); distances are kept.</summary>
+    private static Vector3 ToBoxSpace(Vector3 point, in WorldShape box)
+    {
+        Vector3 offset = point - box.Center;
+        Quaternion rotation = box.Rotation;
+        // Pieces of unrotated objects are the common case: skip the rotation.
+        if (rotation.X == 0f && rotation.Y == 0f && rotation.Z == 0f)
+        {
+            return offset;
+        }
+        return Vector3.Transform(offset, Quaternion.Conjugate(rotation));
     }
 
     public static Vector3 ClosestOnBox(Vector3 center, Quaternion rotation, Vector3 halfExtents, Vector3 point)
@@ -128,9 +138,8 @@ internal static class ShapeOverlap
     /// segment to a convex box is convex in the segment parameter, so a bounded ternary search finds its minimum.</summary>
     public static float SegmentBoxDistanceSquared(Vector3 start, Vector3 end, in WorldShape box)
     {
-        Quaternion inverse = Quaternion.Conjugate(box.Rotation);
-        Vector3 localStart = Vector3.Transform(start - box.Center, inverse);
-        Vector3 localEnd = Vector3.Transform(end - box.Center, inverse);
+        Vector3 localStart = ToBoxSpace(start, box);
+        Vector3 localEnd = ToBoxSpace(end, box);
         Vector3 h = box.HalfExtents;
         float low = 0f;
         float high = 1f;
