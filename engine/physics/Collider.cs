@@ -48,7 +48,7 @@ public abstract class Collider : Behaviour
     public Bounds Bounds => InWorld ? WorldShape.Bounds : ComputeWorldShape().Bounds;
 
     /// <summary>The rigidbody that moves this collider: the nearest on its object or above it, or null when static.</summary>
-    public Rigidbody? AttachedRigidbody => InWorld ? AttachedCache : FindRigidbody();
+    public Rigidbody? AttachedRigidbody => InWorld && !IsTrigger ? AttachedCache : FindRigidbody();
 
     /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 position) => (InWorld ? WorldShape : ComputeWorldShape()).ClosestPoint(position);

@@ -31,6 +31,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly ColliderGrid _grid = new();
     private readonly List<PhysicsEvent> _events = new(256);
     private readonly List<PhysicsEvent> _pendingExits = new(64);
+    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(64);
     private readonly List<Arbiter> _begunContacts = new(64);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -46,6 +47,8 @@ internal sealed class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
+        // One substep per 0.02 s step: Jitter prefers steps of 1/60 s or less, but two substeps measured about 60%
+        // dearer in the town scene, and pieces fly for a few seconds at most.
         _world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
@@ -275,7 +278,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             owner = null;
         }
-        collider.AttachedCache = collider.IsTrigger ? collider.FindRigidbody() : owner;
+        collider.AttachedCache = owner;
         PhysicsBody body;
         RigidBodyShape shape;
         if (owner is null)
@@ -675,15 +678,31 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void DeliverEvents()
     {
-        EngineState state = EngineState.Current;
-        // Exits of colliders that left the world since the last step come first.
-        for (int i = 0; i < _pendingExits.Count; i++)
+        try
         {
-            PhysicsEvent exit = _pendingExits[i];
+            DeliverQueuedEvents();
+        }
+        finally
+        {
+            // A callback that threw must not make the next step deliver this step's events again.
+            _exitsBeingDelivered.Clear();
+            _events.Clear();
+        }
+    }
+
+    private void DeliverQueuedEvents()
+    {
+        EngineState state = EngineState.Current;
+        // Exits of colliders that left the world since the last step come first. Colliders that leave during these
+        // callbacks queue their exits for the next step, so deliver from a separate list.
+        _exitsBeingDelivered.AddRange(_pendingExits);
+        _pendingExits.Clear();
+        for (int i = 0; i < _exitsBeingDelivered.Count; i++)
+        {
+            PhysicsEvent exit = _exitsBeingDelivered[i];
             Deliver(state, HookMask.TriggerExit, exit.A, exit.B, null);
             Deliver(state, HookMask.TriggerExit, exit.B, exit.A, null);
         }
-        _pendingExits.Clear();
         for (int i = 0; i < _events.Count; i++)
         {
             PhysicsEvent e = _events[i];
@@ -716,7 +735,6 @@ internal sealed class PhysicsSystem : EngineSystem
                     break;
             }
         }
-        _events.Clear();
     }
 
     private static void PrepareCollision(Collision collision, Collider other, Collider own)

@@ -171,4 +171,23 @@ public sealed class TriggerTests
         Assert.Contains("exit falling", log.Events);
         Assert.Equal(0, log.CollisionCount);
     }
+
+    private sealed class ThrowingOnEnter : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void CallbackThatThrowsFailsItsStepButTheNextStepStartsClean()
+    {
+        using var world = new TestWorld();
+        SphereCollider trigger = PhysicsFixture.Sphere(Vector3.Zero, 1f, trigger: true, name: "trigger");
+        trigger.GameObject.AddComponent<ThrowingOnEnter>();
+        PhysicsEventLog log = PhysicsFixture.Box(Vector3.Zero, 0.5f, name: "box").GameObject.AddComponent<PhysicsEventLog>();
+
+        Assert.Throws<InvalidOperationException>(() => world.Step(Step));
+        world.Step(Step);
+
+        Assert.Equal(new[] { "stay trigger" }, log.Events);
+    }
 }
