@@ -14,7 +14,9 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
+        long start = Stopwatch.GetTimestamp();
         _scene = new TownScene();
+        Console.WriteLine(FormattableString.Invariant($"// Town built and first steps run in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms"));
         // Past the first landings and until the flying pieces have visited the grid cells of their flight area:
         // the broad phase keeps the cells it once needed, so growth stops there.
         for (int i = 0; i < 6000; i++)

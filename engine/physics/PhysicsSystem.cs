@@ -10,8 +10,9 @@ namespace Dunmarrow.Engine;
 /// <summary>The physics world of one engine run over Jitter2. Every collider is a shape in Jitter's dynamic tree:
 /// static colliders and triggers on bodies of their own, the colliders of a rigidbody on its body. Kinematic
 /// rigidbodies are static Jitter bodies moved by their transforms, so intact pieces that sit still cost nothing
-/// per step. Triggers never take part in contact generation: after each step every trigger queries the tree and
-/// tests the candidates exactly, which costs in proportion to the triggers and what they touch, not to the town.
+/// per step. Triggers never take part in contact generation (Jitter has no trigger flag, and its kinematic bodies
+/// never meet statics in the narrow phase): after each step every trigger queries our collider grid and tests the
+/// candidates exactly, which costs in proportion to the triggers and what they touch, not to the town.
 /// Main thread only, except the filters marked as running on Jitter's worker threads.</summary>
 internal sealed class PhysicsSystem : EngineSystem
 {
@@ -19,7 +20,6 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private readonly World _world;
     private readonly uint[] _layerCollisions = new uint[32];
-    private readonly LayerFilter _layerFilter;
 
     private readonly Dictionary<Transform, TransformLink> _links = new();
     private readonly List<TransformLink> _poseQueue = new();
@@ -47,16 +47,15 @@ internal sealed class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
-        // One substep per 0.02 s step: Jitter prefers steps of 1/60 s or less, but two substeps measured about 60%
-        // dearer in the town scene, and pieces fly for a few seconds at most.
+        // One substep per 0.02 s step: Jitter prefers steps of 1/60 s or less, but two substeps took the town
+        // scene's median step from about 0.6 to 0.96 ms, and pieces fly for a few seconds at most.
         _world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 1,
         };
         _world.DynamicTree.Filter = KeepTreePair;
-        _layerFilter = new LayerFilter(_layerCollisions);
-        _world.BroadPhaseFilter = _layerFilter;
+        _world.BroadPhaseFilter = new LayerFilter(_layerCollisions);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = AcceptRayCandidate;
     }
@@ -70,10 +69,6 @@ internal sealed class PhysicsSystem : EngineSystem
         get => _world.Gravity;
         set => _world.Gravity = value;
     }
-
-    public World World => _world;
-
-    public int DynamicBodyCount => _dynamicBodies.Count;
 
     // ----- layers -----
 
