@@ -11,11 +11,15 @@ public class PhysicsStepBench
 {
     private TownScene _scene = null!;
 
+    /// <summary>Shed pieces in flight; 0 shows what the intact town and the sweeping trigger cost on their own.</summary>
+    [Params(0, TownScene.FlyingCount)]
+    public int Flying { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         long start = Stopwatch.GetTimestamp();
-        _scene = new TownScene();
+        _scene = new TownScene(Flying);
         Console.WriteLine(FormattableString.Invariant($"// Town built and first steps run in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms"));
         // Past the first landings and until the flying pieces have visited the grid cells of their flight area:
         // the broad phase keeps the cells it once needed, so growth stops there.
@@ -44,7 +48,7 @@ public class PhysicsStepBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(timings);
         Console.WriteLine(FormattableString.Invariant(
-            $"// Town fixed step over {steps} steps: median {timings[steps / 2]:F3} ms, p99 {timings[steps * 99 / 100]:F3} ms, max {timings[^1]:F3} ms, allocated {allocated / (double)steps:F1} B/step (main thread), stays {(_scene.Counter.Stays - staysBefore) / (double)steps:F0}/step"));
+            $"// Town fixed step, {Flying} flying, over {steps} steps: median {timings[steps / 2]:F3} ms, p99 {timings[steps * 99 / 100]:F3} ms, max {timings[^1]:F3} ms, allocated {allocated / (double)steps:F1} B/step (main thread), stays {(_scene.Counter.Stays - staysBefore) / (double)steps:F0}/step"));
         _scene.Dispose();
     }
 }
