@@ -19,6 +19,15 @@ public static class Physics
         set => System.QueriesHitTriggers = value;
     }
 
+    /// <summary>How many bodies may turn dynamic (a kinematic body switched off, a new dynamic body) before one
+    /// fixed step; 50 by default. The rest join in the following steps, oldest first, so an object that sheds all
+    /// its pieces at once does not stall the game. Until then such a body keeps still and keeps its velocity.</summary>
+    public static int MaxActivationsPerStep
+    {
+        get => System.MaxActivationsPerStep;
+        set => System.MaxActivationsPerStep = value;
+    }
+
     /// <summary>Fills <paramref name="results"/> with colliders on <paramref name="layerMask"/> whose shapes overlap
     /// the sphere and returns how many it stored (at most the array's length). Allocates nothing.</summary>
     public static int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = LayerMask.Everything)

@@ -24,4 +24,7 @@ internal sealed class PhysicsBody
     public int DynamicSlot = -1;
 
     public bool IsDynamic => DynamicSlot >= 0;
+
+    /// <summary>Waiting for a place in a step's activation budget before it becomes dynamic.</summary>
+    public bool ActivationQueued;
 }

@@ -26,6 +26,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _buildQueue = new();
     private readonly List<Rigidbody> _forceQueue = new();
     private readonly List<PhysicsBody> _dynamicBodies = new();
+    private readonly List<PhysicsBody> _activationQueue = new();
     private readonly List<TriggerState> _triggers = new();
 
     private readonly ColliderGrid _grid = new();
@@ -40,6 +41,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();
 
+    private int _activationsSinceStep;
+    private int _maxActivationsPerStep = 50;
     private int _rayMask;
     private bool _rayHitsTriggers;
     private bool _disposed;
@@ -63,6 +66,22 @@ internal sealed class PhysicsSystem : EngineSystem
     public override int Order => -100;
 
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>How many bodies may turn dynamic before one step; the rest wait for the following steps. Measured
+    /// in the town: 400 touching pieces of one object switched at once made the next steps take 10-37 ms; 50 per
+    /// step kept them under about 5 ms (about 2 ms when the pieces' layer ignores itself).</summary>
+    public int MaxActivationsPerStep
+    {
+        get => _maxActivationsPerStep;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "MaxActivationsPerStep must be at least 1.");
+            }
+            _maxActivationsPerStep = value;
+        }
+    }
 
     public Vector3 Gravity
     {
@@ -339,6 +358,7 @@ internal sealed class PhysicsSystem : EngineSystem
         RigidBody jitter = body.Jitter;
         if (owner.IsKinematic)
         {
+            body.ActivationQueued = false;
             if (body.IsDynamic)
             {
                 RemoveDynamic(body);
@@ -348,11 +368,25 @@ internal sealed class PhysicsSystem : EngineSystem
             owner.StoredAngularVelocity = Vector3.Zero;
             return;
         }
-        if (!body.IsDynamic)
+        if (body.IsDynamic || body.ActivationQueued)
         {
-            body.DynamicSlot = _dynamicBodies.Count;
-            _dynamicBodies.Add(body);
+            return;
         }
+        if (_activationQueue.Count > 0 || _activationsSinceStep >= _maxActivationsPerStep)
+        {
+            body.ActivationQueued = true;
+            _activationQueue.Add(body);
+            return;
+        }
+        Activate(body, owner);
+    }
+
+    private void Activate(PhysicsBody body, Rigidbody owner)
+    {
+        _activationsSinceStep++;
+        RigidBody jitter = body.Jitter;
+        body.DynamicSlot = _dynamicBodies.Count;
+        _dynamicBodies.Add(body);
         jitter.MotionType = MotionType.Dynamic;
         if (jitter.Shapes.Count > 0)
         {
@@ -361,6 +395,26 @@ internal sealed class PhysicsSystem : EngineSystem
         jitter.Velocity = owner.StoredVelocity;
         jitter.AngularVelocity = owner.StoredAngularVelocity;
         jitter.SetActivationState(true);
+    }
+
+    /// <summary>Bodies that waited for the activation budget join the simulation, oldest first.</summary>
+    private void ActivateQueued()
+    {
+        int taken = 0;
+        while (taken < _activationQueue.Count && _activationsSinceStep < _maxActivationsPerStep)
+        {
+            PhysicsBody body = _activationQueue[taken++];
+            if (!body.ActivationQueued)
+            {
+                continue;
+            }
+            body.ActivationQueued = false;
+            if (body.Owner is { } owner && owner.Body == body && !owner.IsKinematic)
+            {
+                Activate(body, owner);
+            }
+        }
+        _activationQueue.RemoveRange(0, taken);
     }
 
     private void RemoveDynamic(PhysicsBody body)
@@ -409,6 +463,7 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void RemoveBody(PhysicsBody body)
     {
+        body.ActivationQueued = false;
         if (body.IsDynamic)
         {
             if (body.Owner is not null)
@@ -561,8 +616,10 @@ internal sealed class PhysicsSystem : EngineSystem
             return;
         }
         Synchronize();
+        ActivateQueued();
         ApplyForces();
         _world.Step(Time.FixedDeltaTime, true);
+        _activationsSinceStep = 0;
         WriteBack();
         Synchronize();
         DetectTriggers();

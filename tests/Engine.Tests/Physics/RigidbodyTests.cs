@@ -169,4 +169,43 @@ public sealed class RigidbodyTests
         Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
         Assert.Equal(new Vector3(0f, -9.81f, 0f), Engine.Physics.Gravity);
     }
+
+    [Fact]
+    public void BodiesTurnedDynamicTogetherJoinTheSimulationWithinTheStepBudget()
+    {
+        using var world = new TestWorld();
+        Engine.Physics.MaxActivationsPerStep = 2;
+        var bodies = new Rigidbody[5];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = PhysicsFixture.Dynamic(PhysicsFixture.Box(new Vector3(i, 10f, 0f), 0.2f));
+            bodies[i].IsKinematic = true;
+        }
+        world.Step(Step);
+        foreach (Rigidbody body in bodies)
+        {
+            body.IsKinematic = false;
+            body.Velocity = new Vector3(0f, -1f, 0f);
+        }
+        bodies[3].IsKinematic = true;
+
+        var moving = new List<int>();
+        for (int step = 0; step < 3; step++)
+        {
+            world.Step(Step);
+            moving.Add(bodies.Count(b => b.Transform.Position.Y < 10f));
+        }
+
+        // Two per step, oldest first; the one switched back to kinematic never joins and takes no place.
+        Assert.Equal(new[] { 2, 4, 4 }, moving);
+        Assert.Equal(10f, bodies[3].Transform.Position.Y);
+        Assert.Equal(-1f, bodies[4].Velocity.Y, 0.2f);
+    }
+
+    [Fact]
+    public void ActivationBudgetMustBePositive()
+    {
+        using var world = new TestWorld();
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.MaxActivationsPerStep = 0);
+    }
 }
