@@ -59,14 +59,26 @@ public static class Program
         {
             Rand.Seed(options.Seed.Value);
         }
-        string content = Path.GetFullPath(options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        string resources = Path.Combine(content, "Resources");
+        string content = Path.GetFullPath(options.ContentPath ?? ContentPaths.Root);
+        ContentPaths.Root = content;
+        string resources = ContentPaths.Resources;
         if (!Directory.Exists(resources))
         {
             Console.Error.WriteLine("error: --content: no Resources folder in " + content);
             return 2;
         }
         Resources.AddRoot(resources);
+        try
+        {
+            Preferences.UseStore(options.SaveDirectory is null
+                ? SqlitePreferenceStore.OpenDefault()
+                : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory)));
+        }
+        catch (PreferenceStoreException error)
+        {
+            Console.Error.WriteLine("error: the save store cannot be used: " + error.Message);
+            return 2;
+        }
         if (devScene is not null)
         {
             SceneManager.AddToBuild("Scenes/Dev/" + devScene.Name, devScene.Build);
@@ -138,7 +150,7 @@ public static class Program
 
     private static int RunWindow(AppOptions options, FrameLoop loop)
     {
-        string fonts = Path.Combine(Path.GetFullPath(options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content")), "Fonts");
+        string fonts = ContentPaths.Fonts;
         Renderer? renderer = null;
         var timing = new FrameTiming(options.Frames ?? 3600);
         var window = new WindowHost(

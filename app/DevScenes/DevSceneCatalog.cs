@@ -8,6 +8,7 @@ public static class DevSceneCatalog
         new DevScene("stress-render", "the renderer's benchmark: a town of 30,000 voxel pieces in 60 objects and a funnel of 1,000 orbiting pieces", s => StressRenderScene.Build(s, 30_000)),
         new DevScene("stress-render-10k", "the renderer's benchmark with 10,000 town pieces", s => StressRenderScene.Build(s, 10_000)),
         new DevScene("stress-render-60k", "the renderer's benchmark with 60,000 town pieces", s => StressRenderScene.Build(s, 60_000)),
+        new DevScene("voxel-town", "the voxel model viewer: every model of content/Voxels on a street, drawn as in the game", VoxelTownScene.Build),
         new DevScene("ui-gallery", "every UI element on one screen: images, sliced and filled images, labels, button, slider, toggle, a world-space bar", UiGalleryScene.Build),
     };
 
