@@ -64,6 +64,42 @@ public class SceneQueriesTests
         Assert.Equal("Sequence contains no elements", error.Message);
     }
 
+    [Fact]
+    public void Ray_hits_stand_for_the_rigid_bodys_object_when_there_is_one()
+    {
+        using var world = new TestWorld();
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0, 0, 5);
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        Marker carMarker = car.AddComponent<Marker>();
+        var door = new GameObject("Door");
+        door.Transform.SetParent(car.Transform, worldPositionStays: false);
+        door.AddComponent<BoxCollider>();
+        door.AddComponent<Marker>();
+
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(10, 0, 5);
+        wall.AddComponent<BoxCollider>();
+        Marker wallMarker = wall.AddComponent<Marker>();
+        var plainBox = new GameObject("Plain box");
+        plainBox.Transform.Position = new Vector3(20, 0, 5);
+        plainBox.AddComponent<BoxCollider>();
+        world.Step();
+        Physics.SyncTransforms();
+
+        var hits = new List<RaycastHit>();
+        foreach (float x in new[] { 20f, 0f, 10f })
+        {
+            Assert.True(Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ, out RaycastHit hit));
+            hits.Add(hit);
+        }
+
+        Assert.Equal(new Marker?[] { null, carMarker, wallMarker }, hits.SelectComponent<Marker>());
+        Assert.Same(carMarker, hits.FirstComponent<Marker>());
+        Assert.Null(hits.Take(1).FirstComponentOrDefault<Marker>());
+        Assert.Throws<InvalidOperationException>(() => hits.Take(1).FirstComponent<Marker>());
+    }
+
     private sealed record Token(int Value);
 
     [Fact]
