@@ -4,11 +4,11 @@ using Dunmarrow.Engine;
 
 namespace Dunmarrow.Tornado;
 
-/// <summary>The headless demo: a ring of spinning pieces orbiting a moving centre, a few routines and timed
+/// <summary>The game scene until the game itself lands: a ring of spinning pieces orbiting a moving centre, a few routines and timed
 /// destructions, so a run exercises every phase of the frame.</summary>
 public static class DemoScene
 {
-    public const string Path = "Scenes/Demo";
+    public const string Path = "Scenes/Game";
 
     public static void Build(Scene scene)
     {

@@ -4,6 +4,7 @@ using System.Reflection;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Raylib;
 using Dunmarrow.Tornado.DevScenes;
+using Dunmarrow.Talvane.Common.SplashScreen;
 
 namespace Dunmarrow.Tornado;
 
@@ -85,6 +86,8 @@ public static class Program
         }
         else
         {
+            // Splash first (build index 0); it loads build index 1, the game scene.
+            SceneManager.AddToBuild(SplashScreenScene.Path, SplashScreenScene.Build);
             SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
         }
         try
