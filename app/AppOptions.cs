@@ -24,6 +24,12 @@ public sealed class AppOptions
     /// <summary>Print frame-time percentiles, draw calls and allocations at the end of the run.</summary>
     public bool Timing { get; private set; }
 
+    /// <summary>Development build: debug tools such as the hidden debug menu are armed.</summary>
+    public bool Development { get; private set; }
+
+    /// <summary>Behave as when running inside the editor (editor start-up preset).</summary>
+    public bool Editor { get; private set; }
+
     /// <summary>Where the save store lives; default: the user's data directory.</summary>
     public string? SaveDirectory { get; private set; }
 
@@ -42,6 +48,8 @@ public sealed class AppOptions
     {
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
         new("--headless", null, "run without a window (no display or GL needed)", (o, _) => o.Headless = true),
+        new("--dev", null, "development build: arm the debug tools (hidden corner gesture opens the debug menu)", (o, _) => o.Development = true),
+        new("--editor", null, "run as in the editor (editor presets)", (o, _) => o.Editor = true),
         new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
         new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
         new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),

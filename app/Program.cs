@@ -56,6 +56,8 @@ public static class Program
             }
         }
 
+        Application.IsDevelopmentBuild = options.Development;
+        Application.IsEditor = options.Editor;
         if (options.Seed.HasValue)
         {
             Rand.Seed(options.Seed.Value);
