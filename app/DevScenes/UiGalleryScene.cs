@@ -17,6 +17,9 @@ internal static class UiGalleryScene
         SceneKit.Sun();
         Camera camera = SceneKit.PhoneCamera(new Vector3(0f, 6f, -7f), new Vector3(0f, 0.8f, 0f));
         BuildHouse();
+        // A red marker on the world's +X side: it must show on the right of the picture (the world is not mirrored).
+        GameObject marker = SceneKit.Renderer("Marker +X", Mesh.CreateCube(0.5f), SceneKit.Material("Marker", new Vector4(0.9f, 0.12f, 0.1f, 1f)));
+        marker.Transform.Position = new Vector3(2.4f, 0.25f, -0.5f);
         Sprite panel = PaintRoundedPanel(48, 12);
         Sprite disc = PaintDisc(64);
 

@@ -29,6 +29,8 @@ public sealed class WindowTests
             Color roof = At(image, 0.5f, 0.40f);
             Assert.True(roof.R > roof.G && roof.R > roof.B && roof.R < 240, "the house's lit roof should be terracotta, got " + Describe(roof));
             Assert.True(HasDarkPixel(image, 0.3f, 0.06f, 0.7f, 0.11f), "the title text should draw dark pixels at the top");
+            Assert.True(HasRedPixel(image, 0.55f, 0.3f, 1f, 0.7f), "the marker at world +X should show on the right");
+            Assert.False(HasRedPixel(image, 0f, 0.3f, 0.45f, 0.7f), "nothing red on the left: the world must not be mirrored");
         }
         finally
         {
@@ -39,6 +41,24 @@ public sealed class WindowTests
     private static Color At(Image image, float x, float y) => Raylib.GetImageColor(image, (int)(image.Width * x), (int)(image.Height * y));
 
     private static string Describe(Color c) => c.R + "," + c.G + "," + c.B;
+
+    private static bool HasRedPixel(Image image, float x0, float y0, float x1, float y1)
+        => Any(image, x0, y0, x1, y1, c => c.R > 170 && c.G < 70 && c.B < 70);
+
+    private static bool Any(Image image, float x0, float y0, float x1, float y1, Func<Color, bool> test)
+    {
+        for (int y = (int)(image.Height * y0); y < (int)(image.Height * y1); y++)
+        {
+            for (int x = (int)(image.Width * x0); x < (int)(image.Width * x1); x++)
+            {
+                if (test(Raylib.GetImageColor(image, x, y)))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
 
     private static bool HasDarkPixel(Image image, float x0, float y0, float x1, float y1)
     {
