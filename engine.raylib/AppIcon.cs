@@ -5,9 +5,9 @@ namespace Dunmarrow.Engine.Raylib;
 /// <summary>The window icon, painted by code: a grey-blue funnel on a sky disc.</summary>
 internal static class AppIcon
 {
-    public static Image Paint(int size = 64)
+    public static RlImage Paint(int size = 64)
     {
-        Image image = Raylib_cs.Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
+        RlImage image = Raylib_cs.Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         float centre = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
         {

@@ -1,42 +1,297 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlCamera = Raylib_cs.Camera3D;
 
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>Draws the loaded scenes through the engine's main camera: the sky, the ground and the world, then the UI.</summary>
-public sealed class Renderer : IFrameRenderer
+/// <summary>Draws the loaded scenes through the engine's main camera: sky, ground, blob shadows, static voxel batches
+/// (one merged, face-culled mesh each), instanced groups of the other renderers (one draw per mesh and material),
+/// particles as billboards and floating texts; then the screen UI.</summary>
+public sealed unsafe class Renderer : IFrameRenderer
 {
-    /// <summary>Half the side of the ground square, in world units.</summary>
-    public float GroundHalfSize { get; set; } = 60f;
+    private readonly LitShader _lit;
+    private readonly LitShader _instanced;
+    private readonly Shader _unlitShader;
+    private RlMaterial _unlit;
+    private readonly Dictionary<Dunmarrow.Engine.Mesh, (GpuMesh Mesh, int Version)> _meshes = new();
+    private readonly BatchMeshCache _batches = new();
+    private readonly GpuMesh _shadowDisc;
+    private readonly Raylib_cs.Mesh _ground;
+    private readonly RlTexture _dot;
+    private readonly FontSet _fonts;
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private int _frame;
+    private RenderStats _stats;
 
-    public Vector4 GroundColor { get; set; } = new(0.42f, 0.62f, 0.36f, 1f);
+    public Renderer(string? fontDirectory = null)
+    {
+        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false, "lit");
+        _instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true, "instanced");
+        _unlitShader = RL.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
+        _unlit = RL.LoadMaterialDefault();
+        _unlit.Shader = _unlitShader;
+        _ground = RL.GenMeshPlane(1f, 1f, 1, 1);
+        _shadowDisc = GpuMesh.FromEngineMesh(ShadowDisc());
+        RlImage dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
+        _dot = RL.LoadTextureFromImage(dot);
+        RL.UnloadImage(dot);
+        RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _fonts = new FontSet(fontDirectory);
+    }
+
+    /// <summary>Half the side of the ground square, in world units.</summary>
+    public float GroundHalfSize { get; set; } = 200f;
+
+    public Vector4 GroundColor { get; set; } = new(0.55f, 0.72f, 0.45f, 1f);
+
+    /// <summary>Draws a blob shadow under each voxel object.</summary>
+    public bool BlobShadows { get; set; } = true;
+
+    public RenderStats LastFrame => _stats;
+
+    /// <summary>Draws the screen UI after the world; set by the app once the UI backend exists.</summary>
+    public Action<FontSet>? DrawScreenUi { get; set; }
 
     public void Draw()
     {
+        _frame++;
+        _stats = default;
+        _batches.BeginFrame();
         Camera? camera = Camera.Main;
         Vector4 sky = camera?.backgroundColor ?? new Vector4(0.55f, 0.75f, 0.95f, 1f);
         RL.ClearBackground(ToColor(sky));
-        if (camera is null)
+        if (camera is not null)
         {
-            return;
+            DrawWorld(camera);
         }
-        Camera3D view = ToCamera3D(camera);
-        RL.BeginMode3D(view);
-        RL.DrawPlane(Vector3.Zero, new Vector2(GroundHalfSize * 2f, GroundHalfSize * 2f), ToColor(GroundColor));
-        RL.EndMode3D();
+        DrawScreenUi?.Invoke(_fonts);
+        _stats.BatchRebuilds = _batches.RebuildsThisFrame;
+        _stats.BatchRebuildMilliseconds = _batches.RebuildMillisecondsThisFrame;
+        if ((_frame & 63) == 0)
+        {
+            _batches.Trim(_frame);
+        }
     }
 
     public void Dispose()
     {
+        _batches.Dispose();
+        foreach ((GpuMesh mesh, _) in _meshes.Values)
+        {
+            mesh.Dispose();
+        }
+        _meshes.Clear();
+        _shadowDisc.Dispose();
+        RL.UnloadMesh(_ground);
+        RL.UnloadTexture(_dot);
+        _fonts.Dispose();
+        RL.UnloadShader(_unlitShader);
+        RL.MemFree(_unlit.Maps);
+        _instanced.Dispose();
+        _lit.Dispose();
     }
 
-    internal static Camera3D ToCamera3D(Camera camera)
+    private void DrawWorld(Camera camera)
+    {
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        RlCamera view = ToCamera3D(camera);
+        SetLighting(camera);
+        Rlgl.SetClipPlanes(Math.Max(0.05, camera.nearClipPlane), camera.farClipPlane);
+        RL.BeginMode3D(view);
+
+        RL.DrawMesh(_ground, _lit.WithColor(ToColor(GroundColor)), Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f)));
+        Count(2);
+
+        ReadOnlySpan<StaticBatchDrawItem> batches = list.Batches;
+        if (BlobShadows)
+        {
+            DrawShadows(batches);
+        }
+        for (int i = 0; i < batches.Length; i++)
+        {
+            ref readonly StaticBatchDrawItem item = ref batches[i];
+            List<GpuMesh> chunks = _batches.Get(item, _frame, out _);
+            Color tint = ToColor(item.Material?.color ?? Vector4.One);
+            Matrix4x4 world = WorldSpace.ToRaylib(WorldSpace.ToGl(item.WorldMatrix));
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                RL.DrawMesh(chunks[c].Mesh, _lit.WithColor(tint), world);
+                Count(chunks[c].TriangleCount);
+            }
+            _stats.Batches++;
+        }
+
+        ReadOnlySpan<DrawGroup> groups = list.Groups;
+        for (int g = 0; g < groups.Length; g++)
+        {
+            DrawGroup group = groups[g];
+            GpuMesh mesh = MeshFor(group.Mesh);
+            int count = group.Count;
+            if (_instanceMatrices.Length < count)
+            {
+                _instanceMatrices = new Matrix4x4[Math.Max(count, _instanceMatrices.Length * 2)];
+            }
+            Matrix4x4[] matrices = group.Matrices;
+            Vector4[] colors = group.Colors;
+            for (int i = 0; i < count; i++)
+            {
+                Matrix4x4 m = WorldSpace.ToGl(matrices[i]);
+                // The instance colour rides in the unused column of the row-vector matrix (the shader takes it out).
+                m.M14 = colors[i].X;
+                m.M24 = colors[i].Y;
+                m.M34 = colors[i].Z;
+                _instanceMatrices[i] = Matrix4x4.Transpose(m);
+            }
+            fixed (Matrix4x4* pointer = _instanceMatrices)
+            {
+                RL.DrawMeshInstanced(mesh.Mesh, _instanced.WithColor(Color.White), pointer, count);
+            }
+            _stats.DrawCalls++;
+            _stats.Triangles += mesh.TriangleCount * count;
+            _stats.Instances += count;
+        }
+
+        DrawParticles(list, view);
+        RL.EndMode3D();
+        DrawWorldTexts(list, camera);
+    }
+
+    private void DrawShadows(ReadOnlySpan<StaticBatchDrawItem> batches)
+    {
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < batches.Length; i++)
+        {
+            StaticBatchRoot root = batches[i].Root;
+            BoundingBox bounds = root.LocalBounds;
+            Vector3 centre = Vector3.Transform(bounds.Center, batches[i].WorldMatrix);
+            Vector3 scale = root.Transform.LossyScale;
+            float radius = MathF.Max(bounds.Extents.X * scale.X, bounds.Extents.Z * scale.Z) * 1.25f;
+            Matrix4x4 placement = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre.X, 0.02f, centre.Z);
+            RL.DrawMesh(_shadowDisc.Mesh, UnlitWithColor(new Color(40, 50, 40, 90)), WorldSpace.ToRaylib(WorldSpace.ToGl(placement)));
+            Count(_shadowDisc.TriangleCount);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(DrawList list, RlCamera view)
+    {
+        ReadOnlySpan<ParticleDrawItem> particles = list.Particles;
+        if (particles.Length == 0)
+        {
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly ParticleDrawItem particle = ref particles[i];
+            RL.DrawBillboard(view, _dot, WorldSpace.ToGl(particle.Position), particle.Size, ToColor(particle.Color));
+        }
+        Rlgl.EnableDepthMask();
+        // Billboards are batched by rlgl into a few draw calls.
+        _stats.DrawCalls += 1 + particles.Length / 4096;
+        _stats.Triangles += particles.Length * 2;
+        _stats.Particles = particles.Length;
+    }
+
+    private void DrawWorldTexts(DrawList list, Camera camera)
+    {
+        ReadOnlySpan<WorldTextItem> texts = list.WorldTexts;
+        for (int i = 0; i < texts.Length; i++)
+        {
+            ref readonly WorldTextItem text = ref texts[i];
+            Vector3 screen = camera.WorldToScreenPoint(text.Position);
+            if (screen.Z <= 0f)
+            {
+                continue;
+            }
+            float size = text.Size * Screen.Height / 960f;
+            Font font = _fonts.Bold(size);
+            Vector2 extent = RL.MeasureTextEx(font, text.Text, size, 0f);
+            var at = new Vector2(screen.X - extent.X * 0.5f, Screen.Height - screen.Y - extent.Y * 0.5f);
+            Color color = ToColor(text.Color);
+            var shade = new Color((byte)30, (byte)30, (byte)40, color.A);
+            RL.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 0f, shade);
+            RL.DrawTextEx(font, text.Text, at, size, 0f, color);
+        }
+    }
+
+    private GpuMesh MeshFor(Dunmarrow.Engine.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out (GpuMesh Mesh, int Version) cached) && cached.Version == mesh.Version)
+        {
+            return cached.Mesh;
+        }
+        cached.Mesh?.Dispose();
+        GpuMesh uploaded = GpuMesh.FromEngineMesh(mesh);
+        _meshes[mesh] = (uploaded, mesh.Version);
+        return uploaded;
+    }
+
+    private RlMaterial UnlitWithColor(Color color)
+    {
+        _unlit.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        return _unlit;
+    }
+
+    private void SetLighting(Camera camera)
+    {
+        Light? sun = Light.Main;
+        Vector3 direction = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+        Vector3 lightColor = sun is not null ? sun.color * sun.intensity : new Vector3(0.85f, 0.82f, 0.75f);
+        Vector3 ambient = RenderSettings.AmbientColor;
+        Vector3 fogColor = RenderSettings.FogEnabled ? RenderSettings.FogColor : Vector3.Zero;
+        Vector2 fogRange = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f);
+        Vector3 eye = WorldSpace.ToGl(camera.Transform.Position);
+        Vector3 directionGl = Vector3.Normalize(WorldSpace.ToGl(direction));
+        _lit.SetLighting(directionGl, lightColor, ambient, fogColor, fogRange, eye);
+        _instanced.SetLighting(directionGl, lightColor, ambient, fogColor, fogRange, eye);
+    }
+
+    private void Count(int triangles)
+    {
+        _stats.DrawCalls++;
+        _stats.Triangles += triangles;
+    }
+
+    /// <summary>A flat disc of radius 1 on the ground plane, dark in the middle and clear at the rim.</summary>
+    private static Dunmarrow.Engine.Mesh ShadowDisc()
+    {
+        const int segments = 20;
+        var vertices = new Vector3[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var colors = new Vector4[segments + 1];
+        var indices = new int[segments * 3];
+        vertices[0] = Vector3.Zero;
+        colors[0] = Vector4.One;
+        for (int i = 0; i < segments; i++)
+        {
+            float angle = i * MathF.Tau / segments;
+            vertices[i + 1] = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            colors[i + 1] = new Vector4(1f, 1f, 1f, 0f);
+        }
+        for (int i = 0; i < segments + 1; i++)
+        {
+            normals[i] = Vector3.UnitY;
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            // Front faces point up: cross(b - a, c - a) along +Y.
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = i + 1;
+            indices[i * 3 + 2] = (i + 1) % segments + 1;
+        }
+        var mesh = new Dunmarrow.Engine.Mesh("Shadow disc");
+        mesh.SetData(vertices, normals, colors, indices);
+        return mesh;
+    }
+
+    internal static RlCamera ToCamera3D(Camera camera)
     {
         Vector3 position = camera.Transform.Position;
         Vector3 forward = camera.Transform.Forward;
         Vector3 up = camera.Transform.Up;
-        return new Camera3D
+        return new RlCamera
         {
             Position = WorldSpace.ToGl(position),
             Target = WorldSpace.ToGl(position + forward),

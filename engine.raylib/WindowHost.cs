@@ -44,7 +44,7 @@ public sealed class WindowHost
         try
         {
             FitToMonitor();
-            Image icon = AppIcon.Paint();
+            RlImage icon = AppIcon.Paint();
             RL.SetWindowIcon(icon);
             RL.UnloadImage(icon);
             RL.SetExitKey(KeyboardKey.Null); // Esc is the app's to handle
@@ -95,7 +95,7 @@ public sealed class WindowHost
         if (_captureThisFrame)
         {
             Rlgl.DrawRenderBatchActive();
-            Image shot = RL.LoadImageFromScreen();
+            RlImage shot = RL.LoadImageFromScreen();
             string path = Path.GetFullPath(_options.ScreenshotPath!);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             bool saved = RL.ExportImage(shot, path);

@@ -1,0 +1,11 @@
+namespace Dunmarrow.Engine;
+
+internal enum PointerEventKind
+{
+    Down,
+    Up,
+    Click,
+    BeginDrag,
+    Drag,
+    EndDrag,
+}

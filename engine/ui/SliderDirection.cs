@@ -1,0 +1,9 @@
+namespace Dunmarrow.Engine;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
