@@ -18,6 +18,15 @@ public sealed class AppOptions
 
     public int? Seed { get; private set; }
 
+    /// <summary>A developer scene to open instead of the game, or "list".</summary>
+    public string? SceneName { get; private set; }
+
+    /// <summary>Print frame-time percentiles, draw calls and allocations at the end of the run.</summary>
+    public bool Timing { get; private set; }
+
+    /// <summary>Where the save store lives; default: the user's data directory.</summary>
+    public string? SaveDirectory { get; private set; }
+
     /// <summary>The content folder (holding Resources/ and Voxels/); default: the one shipped next to the executable.</summary>
     public string? ContentPath { get; private set; }
 
@@ -37,7 +46,10 @@ public sealed class AppOptions
         new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
         new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),
         new("--content", "DIR", "read the game's content from DIR instead of the shipped folder", (o, v) => o.ContentPath = RequireText("--content", v)),
+        new("--save-dir", "DIR", "keep the save store (preferences.db) in DIR instead of the user's data directory", (o, v) => o.SaveDirectory = RequireText("--save-dir", v)),
         new("--inspect-vox", "FILE", "print the models, sizes and palette use of a .vox file and exit", (o, v) => o.InspectVoxPath = RequireText("--inspect-vox", v)),
+        new("--scene", "NAME", "open a developer scene; --scene list shows them", (o, v) => o.SceneName = RequireText("--scene", v)),
+        new("--timing", null, "print frame-time median and p99, draw calls, triangles and bytes allocated per frame", (o, _) => o.Timing = true),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Raylib;
+using Dunmarrow.Tornado.DevScenes;
 
 namespace Dunmarrow.Tornado;
 
@@ -25,6 +26,21 @@ public static class Program
             Console.WriteLine(AppOptions.Usage());
             return 0;
         }
+        if (options.SceneName == "list")
+        {
+            Console.WriteLine(DevSceneCatalog.Listing());
+            return 0;
+        }
+        DevScene? devScene = null;
+        if (options.SceneName is not null)
+        {
+            devScene = DevSceneCatalog.Find(options.SceneName);
+            if (devScene is null)
+            {
+                Console.Error.WriteLine("error: --scene: no developer scene named '" + options.SceneName + "' (see --scene list)");
+                return 2;
+            }
+        }
         if (options.InspectVoxPath is not null)
         {
             return VoxInspector.Run(options.InspectVoxPath, Console.Out, Console.Error);
@@ -43,15 +59,34 @@ public static class Program
         {
             Rand.Seed(options.Seed.Value);
         }
-        string content = Path.GetFullPath(options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        string resources = Path.Combine(content, "Resources");
+        string content = Path.GetFullPath(options.ContentPath ?? ContentPaths.Root);
+        ContentPaths.Root = content;
+        string resources = ContentPaths.Resources;
         if (!Directory.Exists(resources))
         {
             Console.Error.WriteLine("error: --content: no Resources folder in " + content);
             return 2;
         }
         Resources.AddRoot(resources);
-        SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
+        try
+        {
+            Preferences.UseStore(options.SaveDirectory is null
+                ? SqlitePreferenceStore.OpenDefault()
+                : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory)));
+        }
+        catch (PreferenceStoreException error)
+        {
+            Console.Error.WriteLine("error: the save store cannot be used: " + error.Message);
+            return 2;
+        }
+        if (devScene is not null)
+        {
+            SceneManager.AddToBuild("Scenes/Dev/" + devScene.Name, devScene.Build);
+        }
+        else
+        {
+            SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
+        }
         try
         {
             EngineStartup.Start(GameAssemblies());
@@ -72,6 +107,7 @@ public static class Program
         var pending = new Stack<Assembly>();
         pending.Push(typeof(Program).Assembly);
         pending.Push(Dunmarrow.Talvane.FrameworkInfo.Assembly);
+        pending.Push(Dunmarrow.Game.GameInfo.Assembly);
         while (pending.Count > 0)
         {
             Assembly assembly = pending.Pop();
@@ -95,24 +131,40 @@ public static class Program
     private static int RunHeadless(AppOptions options, FrameLoop loop)
     {
         int frames = options.Frames ?? 600;
+        var timing = new FrameTiming(frames);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
+            timing.BeginFrame();
             loop.RunFrame(1f / 60f);
+            timing.EndFrame();
         }
         clock.Stop();
         PrintSummary("headless", clock.Elapsed);
+        if (options.Timing)
+        {
+            Console.WriteLine(timing.Report());
+        }
         return 0;
     }
 
     private static int RunWindow(AppOptions options, FrameLoop loop)
     {
+        string fonts = ContentPaths.Fonts;
+        Renderer? renderer = null;
+        var timing = new FrameTiming(options.Frames ?? 3600);
         var window = new WindowHost(
             new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
             loop,
-            () => new Renderer());
+            () => renderer = new Renderer(fonts));
+        window.FrameStarting = timing.BeginFrame;
+        window.FrameEnded = () => timing.EndFrame(renderer?.LastFrame);
         window.Run();
         PrintSummary("window", window.Elapsed);
+        if (options.Timing)
+        {
+            Console.WriteLine(timing.Report());
+        }
         return 0;
     }
 

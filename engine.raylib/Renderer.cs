@@ -20,6 +20,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly Raylib_cs.Mesh _ground;
     private readonly RlTexture _dot;
     private readonly FontSet _fonts;
+    private readonly UiRenderer _ui;
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private int _frame;
     private RenderStats _stats;
@@ -38,6 +39,8 @@ public sealed unsafe class Renderer : IFrameRenderer
         RL.UnloadImage(dot);
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
         _fonts = new FontSet(fontDirectory);
+        _ui = new UiRenderer(_fonts);
+        UiSystem.Current.FontMetrics = _ui;
     }
 
     /// <summary>Half the side of the ground square, in world units.</summary>
@@ -50,8 +53,6 @@ public sealed unsafe class Renderer : IFrameRenderer
 
     public RenderStats LastFrame => _stats;
 
-    /// <summary>Draws the screen UI after the world; set by the app once the UI backend exists.</summary>
-    public Action<FontSet>? DrawScreenUi { get; set; }
 
     public void Draw()
     {
@@ -65,12 +66,14 @@ public sealed unsafe class Renderer : IFrameRenderer
         {
             DrawWorld(camera);
         }
-        DrawScreenUi?.Invoke(_fonts);
+        _ui.DrawScreenCanvases();
+        _stats.DrawCalls += _ui.DrawCalls;
         _stats.BatchRebuilds = _batches.RebuildsThisFrame;
         _stats.BatchRebuildMilliseconds = _batches.RebuildMillisecondsThisFrame;
         if ((_frame & 63) == 0)
         {
             _batches.Trim(_frame);
+            _ui.Trim();
         }
     }
 
@@ -85,6 +88,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _shadowDisc.Dispose();
         RL.UnloadMesh(_ground);
         RL.UnloadTexture(_dot);
+        _ui.Dispose();
         _fonts.Dispose();
         RL.UnloadShader(_unlitShader);
         RL.MemFree(_unlit.Maps);
@@ -123,9 +127,27 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
 
         ReadOnlySpan<DrawGroup> groups = list.Groups;
+        DrawGroups(groups, transparent: false);
+        // Translucent groups last, testing depth but not writing it, so they do not hide what lies behind them.
+        Rlgl.DisableDepthMask();
+        DrawGroups(groups, transparent: true);
+        Rlgl.EnableDepthMask();
+
+        DrawParticles(list, view);
+        _ui.DrawWorldCanvases();
+        RL.EndMode3D();
+        DrawWorldTexts(list, camera);
+    }
+
+    private void DrawGroups(ReadOnlySpan<DrawGroup> groups, bool transparent)
+    {
         for (int g = 0; g < groups.Length; g++)
         {
             DrawGroup group = groups[g];
+            if (group.Material.transparent != transparent)
+            {
+                continue;
+            }
             GpuMesh mesh = MeshFor(group.Mesh);
             int count = group.Count;
             if (_instanceMatrices.Length < count)
@@ -145,16 +167,13 @@ public sealed unsafe class Renderer : IFrameRenderer
             }
             fixed (Matrix4x4* pointer = _instanceMatrices)
             {
-                RL.DrawMeshInstanced(mesh.Mesh, _instanced.WithColor(Color.White), pointer, count);
+                Color alpha = new(255, 255, 255, (int)Math.Clamp(group.Material.color.W * 255f, 0f, 255f));
+                RL.DrawMeshInstanced(mesh.Mesh, _instanced.WithColor(alpha), pointer, count);
             }
             _stats.DrawCalls++;
             _stats.Triangles += mesh.TriangleCount * count;
             _stats.Instances += count;
         }
-
-        DrawParticles(list, view);
-        RL.EndMode3D();
-        DrawWorldTexts(list, camera);
     }
 
     private void DrawShadows(ReadOnlySpan<StaticBatchDrawItem> batches)

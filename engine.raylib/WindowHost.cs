@@ -14,6 +14,13 @@ public sealed class WindowHost
     private IFrameRenderer? _renderer;
     private bool _captureThisFrame;
     private int _appliedFrameRate = int.MinValue;
+    private readonly InputBridge _input = new();
+    private Rectangle _view;
+    private bool _letterboxed;
+    private RenderTexture2D _target;
+
+    /// <summary>Width over height of the game view: a portrait phone.</summary>
+    public const float PortraitAspect = 9f / 16f;
 
     public WindowHost(WindowOptions options, FrameLoop loop, Func<IFrameRenderer> createRenderer)
     {
@@ -21,6 +28,11 @@ public sealed class WindowHost
         _loop = loop;
         _createRenderer = createRenderer;
     }
+
+    /// <summary>Called just before each frame runs and right after it was presented (timing).</summary>
+    public Action? FrameStarting { get; set; }
+
+    public Action? FrameEnded { get; set; }
 
     /// <summary>Frames shown and the real time they took, for the summary line.</summary>
     public int FramesShown { get; private set; }
@@ -56,6 +68,10 @@ public sealed class WindowHost
         {
             _loop.Render = null;
             _renderer?.Dispose();
+            if (_target.Id != 0)
+            {
+                RL.UnloadRenderTexture(_target);
+            }
             RL.CloseWindow();
         }
     }
@@ -71,8 +87,10 @@ public sealed class WindowHost
                 Application.Quit();
                 break;
             }
+            FrameStarting?.Invoke();
             ApplyFrameRate();
-            Screen.Set(Math.Max(1, RL.GetRenderWidth()), Math.Max(1, RL.GetRenderHeight()), 96f * RL.GetWindowScaleDPI().Y);
+            LayOutView();
+            _input.Feed(Input.Feed, _view, PixelScale());
             if (RL.IsKeyPressed(KeyboardKey.Escape))
             {
                 Application.Quit();
@@ -80,6 +98,7 @@ public sealed class WindowHost
             _captureThisFrame = _options.ScreenshotPath is not null && limit.HasValue && FramesShown + 1 >= limit.Value;
             _loop.RunFrame(RL.GetFrameTime());
             FramesShown++;
+            FrameEnded?.Invoke();
             if (limit.HasValue && FramesShown >= limit.Value)
             {
                 break;
@@ -90,8 +109,21 @@ public sealed class WindowHost
 
     private void RenderStep()
     {
-        RL.BeginDrawing();
-        _renderer!.Draw();
+        if (_letterboxed)
+        {
+            RL.BeginTextureMode(_target);
+            _renderer!.Draw();
+            RL.EndTextureMode();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(24, 28, 36, 255));
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            RL.DrawTexturePro(_target.Texture, source, _view, System.Numerics.Vector2.Zero, 0f, Color.White);
+        }
+        else
+        {
+            RL.BeginDrawing();
+            _renderer!.Draw();
+        }
         if (_captureThisFrame)
         {
             Rlgl.DrawRenderBatchActive();
@@ -107,6 +139,38 @@ public sealed class WindowHost
             Log.Info("Screenshot saved to " + path);
         }
         RL.EndDrawing();
+    }
+
+    /// <summary>The game view is portrait: in a wider window it is centred with bars at the sides (drawn through an
+    /// off-screen target of the view's size); the engine sees only the view.</summary>
+    private void LayOutView()
+    {
+        int width = Math.Max(1, RL.GetRenderWidth());
+        int height = Math.Max(1, RL.GetRenderHeight());
+        int viewWidth = width;
+        if ((float)width / height > PortraitAspect + 0.01f)
+        {
+            viewWidth = Math.Max(1, (int)MathF.Round(height * PortraitAspect));
+        }
+        _view = new Rectangle((width - viewWidth) / 2, 0, viewWidth, height);
+        bool letterboxed = viewWidth < width;
+        if (letterboxed && (!_letterboxed || _target.Texture.Width != viewWidth || _target.Texture.Height != height))
+        {
+            if (_target.Id != 0)
+            {
+                RL.UnloadRenderTexture(_target);
+            }
+            _target = RL.LoadRenderTexture(viewWidth, height);
+        }
+        _letterboxed = letterboxed;
+        Screen.Set(viewWidth, height, 96f * RL.GetWindowScaleDPI().Y);
+    }
+
+    private static System.Numerics.Vector2 PixelScale()
+    {
+        float screenWidth = Math.Max(1, RL.GetScreenWidth());
+        float screenHeight = Math.Max(1, RL.GetScreenHeight());
+        return new System.Numerics.Vector2(RL.GetRenderWidth() / screenWidth, RL.GetRenderHeight() / screenHeight);
     }
 
     private void ApplyFrameRate()

@@ -21,6 +21,7 @@ public sealed class TestWorld : IDisposable
         Screen.Reset();
         Camera.ResetAll();
         StaticResets.RunAll();
+        Preferences.UseStore(new MemoryPreferenceStore());
         Loop = new FrameLoop();
         EngineState.Current.RethrowExceptions = true;
         Creating?.Invoke(this);

@@ -21,6 +21,8 @@ internal static class AppProcess
         {
             start.ArgumentList.Add(arg);
         }
+        // Never touch the real save store of the machine: every run gets a data directory of its own.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "dunmarrow-app-tests", Guid.NewGuid().ToString("N"));
         if (environment is not null)
         {
             foreach ((string key, string? value) in environment)

@@ -14,7 +14,7 @@ public sealed class WindowTests
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         using XvfbDisplay display = XvfbDisplay.Start();
-        AppProcess.Result result = AppProcess.Run(new[] { "--frames", "20", "--screenshot", shot }, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        AppProcess.Result result = AppProcess.Run(new[] { "--scene", "ui-gallery", "--frames", "20", "--screenshot", shot }, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
         Assert.True(File.Exists(shot), "no screenshot at " + shot);
 
@@ -22,12 +22,37 @@ public sealed class WindowTests
         try
         {
             Assert.True(image.Width > 200 && image.Height > image.Width, "portrait window expected, got " + image.Width + "x" + image.Height);
-            Color ground = Raylib.GetImageColor(image, image.Width / 2, image.Height * 9 / 10);
-            Assert.True(ground.G > ground.R && ground.G > ground.B, "the lower part should show green ground, got " + ground.R + "," + ground.G + "," + ground.B);
+            Color ground = At(image, 0.5f, 0.95f);
+            Assert.True(ground.G > ground.R && ground.G > ground.B, "the lower part should show green ground, got " + Describe(ground));
+            Color button = At(image, 0.5f, 0.625f);
+            Assert.True(button.R > 200 && button.R > button.G && button.G > button.B, "the play button should be orange, got " + Describe(button));
+            Color roof = At(image, 0.5f, 0.40f);
+            Assert.True(roof.R > roof.G && roof.R > roof.B && roof.R < 240, "the house's lit roof should be terracotta, got " + Describe(roof));
+            Assert.True(HasDarkPixel(image, 0.3f, 0.06f, 0.7f, 0.11f), "the title text should draw dark pixels at the top");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static Color At(Image image, float x, float y) => Raylib.GetImageColor(image, (int)(image.Width * x), (int)(image.Height * y));
+
+    private static string Describe(Color c) => c.R + "," + c.G + "," + c.B;
+
+    private static bool HasDarkPixel(Image image, float x0, float y0, float x1, float y1)
+    {
+        for (int y = (int)(image.Height * y0); y < (int)(image.Height * y1); y++)
+        {
+            for (int x = (int)(image.Width * x0); x < (int)(image.Width * x1); x++)
+            {
+                Color c = Raylib.GetImageColor(image, x, y);
+                if (c.R < 90 && c.G < 90 && c.B < 100)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 }

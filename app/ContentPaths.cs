@@ -1,0 +1,13 @@
+namespace Dunmarrow.Tornado;
+
+/// <summary>Where this run reads its content from (the shipped folder next to the executable, or --content DIR).</summary>
+public static class ContentPaths
+{
+    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string Resources => Path.Combine(Root, "Resources");
+
+    public static string Voxels => Path.Combine(Root, "Voxels");
+
+    public static string Fonts => Path.Combine(Root, "Fonts");
+}

@@ -1,0 +1,36 @@
+namespace Dunmarrow.Tornado.DevScenes;
+
+/// <summary>Every developer scene, by name.</summary>
+public static class DevSceneCatalog
+{
+    public static IReadOnlyList<DevScene> All { get; } = new[]
+    {
+        new DevScene("stress-render", "the renderer's benchmark: a town of 30,000 voxel pieces in 60 objects and a funnel of 1,000 orbiting pieces", s => StressRenderScene.Build(s, 30_000)),
+        new DevScene("stress-render-10k", "the renderer's benchmark with 10,000 town pieces", s => StressRenderScene.Build(s, 10_000)),
+        new DevScene("stress-render-60k", "the renderer's benchmark with 60,000 town pieces", s => StressRenderScene.Build(s, 60_000)),
+        new DevScene("voxel-town", "the voxel model viewer: every model of content/Voxels on a street, drawn as in the game", VoxelTownScene.Build),
+        new DevScene("ui-gallery", "every UI element on one screen: images, sliced and filled images, labels, button, slider, toggle, a world-space bar", UiGalleryScene.Build),
+    };
+
+    public static DevScene? Find(string name)
+    {
+        foreach (DevScene scene in All)
+        {
+            if (scene.Name == name)
+            {
+                return scene;
+            }
+        }
+        return null;
+    }
+
+    public static string Listing()
+    {
+        var lines = new List<string> { "developer scenes (--scene NAME):" };
+        foreach (DevScene scene in All)
+        {
+            lines.Add("  " + scene.Name.PadRight(20) + scene.Description);
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+}

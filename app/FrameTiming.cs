@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dunmarrow.Engine.Raylib;
+
+namespace Dunmarrow.Tornado;
+
+/// <summary>Frame times, renderer counts and allocations over a run, for <c>--timing</c>. The first frames (scene
+/// build, first uploads, JIT) are left out of the figures.</summary>
+public sealed class FrameTiming
+{
+    private const int WarmUpFrames = 30;
+
+    private readonly double[] _milliseconds;
+    private int _count;
+    private long _started;
+    private long _allocatedAtWarmUp = -1;
+    private long _allocatedAtEnd;
+    private int _gen0AtWarmUp;
+    private int _gen0AtEnd;
+    private RenderStats _lastRender;
+    private int _rebuilds;
+    private double _rebuildMilliseconds;
+    private double _rebuildWorst;
+
+    public FrameTiming(int expectedFrames)
+    {
+        _milliseconds = new double[Math.Max(expectedFrames, 1)];
+    }
+
+    public void BeginFrame() => _started = Stopwatch.GetTimestamp();
+
+    public void EndFrame(RenderStats? render = null)
+    {
+        double elapsed = Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
+        if (_count < _milliseconds.Length)
+        {
+            _milliseconds[_count] = elapsed;
+        }
+        _count++;
+        if (_count == WarmUpFrames)
+        {
+            _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            _gen0AtWarmUp = GC.CollectionCount(0);
+        }
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _gen0AtEnd = GC.CollectionCount(0);
+        if (render.HasValue)
+        {
+            _lastRender = render.Value;
+            if (_count > WarmUpFrames && render.Value.BatchRebuilds > 0)
+            {
+                _rebuilds += render.Value.BatchRebuilds;
+                _rebuildMilliseconds += render.Value.BatchRebuildMilliseconds;
+                _rebuildWorst = Math.Max(_rebuildWorst, render.Value.BatchRebuildMilliseconds / render.Value.BatchRebuilds);
+            }
+        }
+    }
+
+    public string Report()
+    {
+        int measured = Math.Min(_count, _milliseconds.Length) - WarmUpFrames;
+        if (measured <= 0)
+        {
+            return "timing: too few frames (" + _count + ") to measure; run at least " + (WarmUpFrames + 1) + " frames";
+        }
+        double[] frames = _milliseconds.AsSpan(WarmUpFrames, measured).ToArray();
+        Array.Sort(frames);
+        double median = frames[frames.Length / 2];
+        double p99 = frames[Math.Min(frames.Length - 1, (int)Math.Ceiling(frames.Length * 0.99) - 1)];
+        double perFrame = (_allocatedAtEnd - _allocatedAtWarmUp) / (double)Math.Max(1, _count - WarmUpFrames);
+        string rebuilds = _rebuilds == 0 ? "" : string.Format(CultureInfo.InvariantCulture,
+            "; {0} batch rebuilds, mean {1:0.000} ms, worst {2:0.000} ms", _rebuilds, _rebuildMilliseconds / _rebuilds, _rebuildWorst);
+        return string.Format(CultureInfo.InvariantCulture,
+            "timing: {0} frames measured, frame median {1:0.00} ms, p99 {2:0.00} ms; draw calls {3}, triangles {4}, instances {5}, batches {6}; {7:0} B allocated per frame, {8} gen0 collections{9}",
+            measured, median, p99, _lastRender.DrawCalls, _lastRender.Triangles, _lastRender.Instances, _lastRender.Batches, perFrame, _gen0AtEnd - _gen0AtWarmUp, rebuilds);
+    }
+}
