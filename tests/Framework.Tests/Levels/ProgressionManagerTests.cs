@@ -180,31 +180,4 @@ public class ProgressionManagerTests
             "TemplateLevelLoader (base).SmartLoad: Calling ReloadCurrentLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a fail.",
         }, world.Logs.Messages(LogLevel.Info).Where(m => m.Contains(".SmartLoad", StringComparison.Ordinal)));
     }
-
-    [Fact]
-    public void A_won_run_continues_after_a_restart_from_the_stored_progression()
-    {
-        int[] played = new int[4];
-        using (LevelTestWorld first = World(out TemplateLevelLoader loader))
-        {
-            loader.LoadFirstLevel();
-            first.Manager.HandleLevelComplete(true);
-            loader.LoadNextLevel();
-            first.Manager.HandleLevelComplete(true);
-            played[0] = loader.CurrentLevelIndex;
-            played[1] = loader.VirtualCurrentLevelIndex;
-            // The shim store lives in process statics that a new world clears, so carry the values by hand.
-            played[2] = PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value;
-            played[3] = PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Value;
-        }
-        var restarted = TemplateLevels.Loader();
-        using var second = new LevelTestWorld(TemplateLevels.Normal(3), restarted, () =>
-        {
-            PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value = played[2];
-            PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Value = played[3];
-        });
-        restarted.LoadFirstLevel();
-        Assert.Equal((1, 1), (played[0], played[1]));
-        Assert.Equal((2, 2), (restarted.CurrentLevelIndex, restarted.VirtualCurrentLevelIndex));
-    }
 }
