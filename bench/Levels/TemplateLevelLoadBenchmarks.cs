@@ -24,13 +24,15 @@ public class TemplateLevelLoadBenchmarks
 
     private TestWorld? _world;
     private TemplateLevelLoader? _loader;
+    private GameObject? _template;
 
     [GlobalSetup]
     public void Setup()
     {
         _world = new TestWorld();
         Log.ClearSinks();
-        var database = new TemplateLevelDatabase { Levels = new[] { new TemplateLevel(BuildLevel()) } };
+        _template = BuildLevel();
+        var database = new TemplateLevelDatabase { Levels = new[] { new TemplateLevel(_template) } };
         _loader = new TemplateLevelLoader { LevelLoadMethodAfterCompletion = LevelLoadMethodAfterCompletion.Linear, VirtualLevelIndexPersistence = VirtualLevelIndexPersistence.Volatile };
         new ModuleRegistry(new EventBusConfigModule { LogEmit = false }, new LevelServiceLocator(), new ProgressionManager(), _loader, database).Bootstrap();
         _loader.LoadFirstLevel();
@@ -54,6 +56,15 @@ public class TemplateLevelLoadBenchmarks
     public void LoadAndUnloadLevel()
     {
         _loader!.ReloadCurrentLevel();
+        _world!.Step();
+    }
+
+    /// <summary>The same copy and destruction without the loader, so the share of its asset release (two full
+    /// collections per load) can be read off.</summary>
+    [Benchmark]
+    public void CopyAndDestroyOnly()
+    {
+        EngineObject.Destroy(EngineObject.Instantiate(_template!));
         _world!.Step();
     }
 
