@@ -40,13 +40,19 @@ public class TemplateLevelLoadBenchmarks
 
         LoadAndUnloadLevel();
         long baseline = GC.GetTotalMemory(forceFullCollection: true);
-        for (int i = 0; i < CyclesForRetention; i++)
+        long afterTen = baseline;
+        for (int i = 1; i <= CyclesForRetention; i++)
         {
             LoadAndUnloadLevel();
+            if (i == 10)
+            {
+                afterTen = GC.GetTotalMemory(forceFullCollection: true);
+            }
         }
         long after = GC.GetTotalMemory(forceFullCollection: true);
-        Console.WriteLine("// TemplateLevelLoadBenchmarks: retained after " + CyclesForRetention + " load/unload cycles: "
-            + (after - baseline) + " bytes (baseline " + baseline + " bytes, level objects " + CountLevelObjects() + ")");
+        // Growth that scales with the cycles would show as a larger figure after 50 than after 10.
+        Console.WriteLine("// TemplateLevelLoadBenchmarks: bytes retained over the first cycle's " + baseline + ": after 10 cycles "
+            + (afterTen - baseline) + ", after " + CyclesForRetention + " cycles " + (after - baseline) + " (level objects " + CountLevelObjects() + ")");
     }
 
     [GlobalCleanup]
