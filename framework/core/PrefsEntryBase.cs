@@ -1,3 +1,5 @@
+using Dunmarrow.Engine;
+
 namespace Dunmarrow.Talvane.Common.PrefsUtils;
 
 /// <summary>A typed handle on one key of the preference store. It caches nothing: every read and write goes to the
@@ -28,7 +30,7 @@ public abstract class PrefsEntryBase<TValue>
     public event OnValueSetDelegate? OnValueSet;
 
     /// <summary>True when the store holds a value under <see cref="Key"/>, even one equal to the default.</summary>
-    public bool HasValue => PreferencesShim.HasKey(Key);
+    public bool HasValue => Preferences.HasKey(Key);
 
     public TValue Value
     {
@@ -42,7 +44,7 @@ public abstract class PrefsEntryBase<TValue>
     }
 
     /// <summary>Removes the key; <see cref="OnValueSet"/> is not called.</summary>
-    public void Delete() => PreferencesShim.DeleteKey(Key);
+    public void Delete() => Preferences.DeleteKey(Key);
 
     public override string ToString() => Key + " = " + Value;
 }

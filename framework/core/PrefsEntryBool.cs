@@ -1,3 +1,5 @@
+using Dunmarrow.Engine;
+
 namespace Dunmarrow.Talvane.Common.PrefsUtils;
 
 /// <summary>A bool preference stored as the int 1 or 0 (any non-zero int reads as true); false by default. It shares
@@ -14,7 +16,7 @@ public sealed class PrefsEntryBool : PrefsEntryBase<bool>
     {
     }
 
-    public static bool GetBool(string key, bool defaultValue = false) => PreferencesShim.GetInt(key, defaultValue ? 1 : 0) != 0;
+    public static bool GetBool(string key, bool defaultValue = false) => Preferences.GetInt(key, defaultValue ? 1 : 0) != 0;
 
-    public static void SetBool(string key, bool value) => PreferencesShim.SetInt(key, value ? 1 : 0);
+    public static void SetBool(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);
 }

@@ -1,3 +1,5 @@
+using Dunmarrow.Engine;
+
 namespace Dunmarrow.Talvane.Common.PrefsUtils;
 
 /// <summary>A float preference; 0 by default.</summary>
@@ -9,7 +11,7 @@ public sealed class PrefsEntryFloat : PrefsEntryBase<float>
     }
 
     public PrefsEntryFloat(string key, float defaultValue)
-        : base(key, defaultValue, PreferencesShim.GetFloat, PreferencesShim.SetFloat)
+        : base(key, defaultValue, Preferences.GetFloat, Preferences.SetFloat)
     {
     }
 }

@@ -1,3 +1,5 @@
+using Dunmarrow.Engine;
+
 namespace Dunmarrow.Talvane.Common.PrefsUtils;
 
 /// <summary>An int preference; 0 by default.</summary>
@@ -9,7 +11,7 @@ public sealed class PrefsEntryInt : PrefsEntryBase<int>
     }
 
     public PrefsEntryInt(string key, int defaultValue)
-        : base(key, defaultValue, PreferencesShim.GetInt, PreferencesShim.SetInt)
+        : base(key, defaultValue, Preferences.GetInt, Preferences.SetInt)
     {
     }
 }

@@ -1,3 +1,5 @@
+using Dunmarrow.Engine;
+
 namespace Dunmarrow.Talvane.Common.PrefsUtils;
 
 /// <summary>A string preference; null by default.</summary>
@@ -9,7 +11,7 @@ public sealed class PrefsEntryString : PrefsEntryBase<string?>
     }
 
     public PrefsEntryString(string key, string? defaultValue)
-        : base(key, defaultValue, PreferencesShim.GetString, SetString)
+        : base(key, defaultValue, Preferences.GetString, SetString)
     {
     }
 
@@ -18,9 +20,9 @@ public sealed class PrefsEntryString : PrefsEntryBase<string?>
         // The store cannot hold null; writing null means "no value", which reads back as the default.
         if (value is null)
         {
-            PreferencesShim.DeleteKey(key);
+            Preferences.DeleteKey(key);
             return;
         }
-        PreferencesShim.SetString(key, value);
+        Preferences.SetString(key, value);
     }
 }
