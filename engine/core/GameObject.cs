@@ -55,7 +55,12 @@ public sealed class GameObject : EngineObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Layer of '" + Name + "' must be between 0 and 31.");
             }
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                // Physics keeps layers next to its shapes; a layer change reaches it like a move.
+                Transform.Observer?.TransformChanged(Transform);
+            }
         }
     }
 

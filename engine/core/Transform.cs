@@ -25,6 +25,9 @@ public sealed class Transform : Component
     /// a static batch learns that one of its pieces moved without polling every piece each frame.</summary>
     internal ITransformChangeListener? ChangeListener { get; set; }
 
+    /// <summary>Set by engine services that must follow this transform; told of every version bump.</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -441,6 +444,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Observer?.TransformChanged(this);
         if (_dirty)
         {
             MarkChildrenVersion();
@@ -460,6 +464,7 @@ public sealed class Transform : Component
         {
             Transform child = _children[i];
             child.Version++;
+            child.Observer?.TransformChanged(child);
             child.MarkChildrenVersion();
         }
     }

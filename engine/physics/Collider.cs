@@ -1,6 +1,135 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Dunmarrow.Engine;
 
-/// <summary>Base of the collider components. A collider with no rigidbody above it is static.</summary>
+/// <summary>Base of the collider components. A collider joins the physics world while it is enabled on an active
+/// object and leaves it when disabled, deactivated or destroyed. A collider with no rigidbody on its object or above
+/// it is static; a trigger never blocks anything and reports what overlaps it.</summary>
 public abstract class Collider : Behaviour
 {
+    [Setting]
+    private Vector3 center;
+
+    [Setting]
+    private bool isTrigger;
+
+    private protected Collider()
+    {
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and is passed through by bodies.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+            isTrigger = value;
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>World-space axis-aligned bounds of the shape, world scale included.</summary>
+    public Bounds Bounds => InWorld ? WorldShape.Bounds : ComputeWorldShape().Bounds;
+
+    /// <summary>The rigidbody that moves this collider: the nearest on its object or above it, or null when static.</summary>
+    public Rigidbody? AttachedRigidbody => InWorld && !IsTrigger ? AttachedCache : FindRigidbody();
+
+    /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position) => (InWorld ? WorldShape : ComputeWorldShape()).ClosestPoint(position);
+
+    /// <summary>True from OnEnable to OnDisable: the collider wants to be in the physics world.</summary>
+    internal bool Enlisted;
+
+    internal PhysicsBody? Body;
+
+    internal RigidBodyShape? Shape;
+
+    internal Rigidbody? AttachedCache;
+
+    /// <summary>The shape in world space as of the last pose update.</summary>
+    internal WorldShape WorldShape;
+
+    /// <summary>World scale and offset from the carrying rigidbody when the Jitter shape was built; a change of
+    /// either means the shape must be rebuilt.</summary>
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltOffset;
+    internal Quaternion BuiltRotation;
+
+    internal TriggerState? Trigger;
+
+    internal GridCell? GridCell;
+    internal int GridSlot = -1;
+    internal long GridKey;
+
+    internal bool InWorld => Body is not null;
+
+    internal abstract ColliderShapeKind Kind { get; }
+
+    /// <summary>Fills the size fields of a world shape from the collider's settings and its world scale.</summary>
+    private protected abstract void FillSize(ref WorldShape shape, Vector3 absoluteScale);
+
+    internal WorldShape ComputeWorldShape()
+    {
+        Transform transform = Transform;
+        var shape = new WorldShape
+        {
+            Kind = Kind,
+            Center = transform.TransformPoint(center),
+            Rotation = transform.Rotation,
+        };
+        FillSize(ref shape, Vector3.Abs(transform.LossyScale));
+        return shape;
+    }
+
+    internal Rigidbody? FindRigidbody()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? body = t.GameObject.GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                return body;
+            }
+        }
+        return null;
+    }
+
+    protected override void OnEnable() => EngineSystems.Get<PhysicsSystem>().AddCollider(this);
+
+    protected override void OnDisable() => EngineSystems.Get<PhysicsSystem>().RemoveCollider(this);
+
+    /// <summary>A setting that shapes the body changed: rebuild the collider in the world.</summary>
+    private protected void SettingsChanged()
+    {
+        if (Enlisted)
+        {
+            EngineSystems.Get<PhysicsSystem>().Rebuild(this);
+        }
+    }
+
+    private protected static float RequirePositive(float value, string name, Collider owner)
+    {
+        if (!(value >= 0f) || float.IsInfinity(value))
+        {
+            throw new ArgumentOutOfRangeException(name, value, name + " of the " + owner.GetType().Name + " on '" + owner.Name
+                + "' must be a finite number of at least 0.");
+        }
+        return value;
+    }
 }

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>Our own broad phase for queries and triggers: a hashed grid of 2-unit cells holding each small collider
+/// once (by the cell of its centre) with its bounds inline; colliders larger than a cell sit in one shared list.
+/// Jitter's dynamic tree measured 90-160 us for one radius-1.5 query in a dense town of 0.2-unit pieces; the grid
+/// reads a few contiguous arrays instead of chasing tree nodes. Jitter keeps its tree for contacts and ray casts.</summary>
+internal sealed class ColliderGrid
+{
+    private const float CellSize = 2f;
+
+    /// <summary>A collider whose bounds reach this far from its centre on any axis still fits in the grid: queries
+    /// widen their box by this much, so a small collider is found from the cell of its centre.</summary>
+    private const float SmallReach = CellSize * 0.5f;
+
+    private readonly Dictionary<long, GridCell> _cells = new();
+    private readonly GridCell _large = new();
+
+    public void Insert(Collider collider)
+    {
+        Bounds bounds = collider.WorldShape.Bounds;
+        Vector3 extents = bounds.Extents;
+        if (extents.X > SmallReach || extents.Y > SmallReach || extents.Z > SmallReach)
+        {
+            collider.GridKey = long.MinValue;
+            _large.Add(collider, bounds);
+            return;
+        }
+        long key = KeyOf(bounds.Center);
+        if (!_cells.TryGetValue(key, out GridCell? cell))
+        {
+            cell = new GridCell();
+            _cells.Add(key, cell);
+        }
+        collider.GridKey = key;
+        cell.Add(collider, bounds);
+    }
+
+    public void Remove(Collider collider) => collider.GridCell?.Remove(collider);
+
+    /// <summary>The collider's world shape changed: update its bounds, moving it to another cell when needed.</summary>
+    public void Move(Collider collider)
+    {
+        GridCell? cell = collider.GridCell;
+        if (cell is null)
+        {
+            return;
+        }
+        Bounds bounds = collider.WorldShape.Bounds;
+        Vector3 extents = bounds.Extents;
+        bool large = extents.X > SmallReach || extents.Y > SmallReach || extents.Z > SmallReach;
+        long key = large ? long.MinValue : KeyOf(bounds.Center);
+        if (key == collider.GridKey)
+        {
+            GridCell.Refresh(ref cell.Entries[collider.GridSlot], collider, bounds);
+            return;
+        }
+        cell.Remove(collider);
+        Insert(collider);
+    }
+
+    /// <summary>Stores the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere, up to the
+    /// length of <paramref name="results"/>, and returns how many it stored.</summary>
+    public int OverlapSphere(Vector3 position, float radius, int layerMask, bool hitTriggers, Collider[] results)
+    {
+        var extent = new Vector3(radius);
+        Vector3 min = position - extent;
+        Vector3 max = position + extent;
+        var query = new SphereQuery(position, radius, layerMask, hitTriggers, results);
+        ScanCell(_large, min, max, ref query);
+        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        for (int x = x0; x <= x1 && !query.Full; x++)
+        {
+            for (int y = y0; y <= y1 && !query.Full; y++)
+            {
+                for (int z = z0; z <= z1 && !query.Full; z++)
+                {
+                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                    {
+                        ScanCell(cell, min, max, ref query);
+                    }
+                }
+            }
+        }
+        return query.Found;
+    }
+
+    /// <summary>Appends to <paramref name="results"/> the colliders whose shapes overlap the trigger's, on layers in
+    /// <paramref name="layerMask"/>. Of two overlapping triggers only the one created first reports the pair.</summary>
+    public void OverlapTrigger(Collider trigger, uint layerMask, List<Collider> results)
+    {
+        Bounds bounds = trigger.WorldShape.Bounds;
+        Vector3 min = bounds.Min;
+        Vector3 max = bounds.Max;
+        var query = new TriggerQuery(trigger, layerMask, results);
+        ScanCell(_large, min, max, ref query);
+        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                    {
+                        ScanCell(cell, min, max, ref query);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void ScanCell<TQuery>(GridCell cell, Vector3 min, Vector3 max, ref TQuery query)
+        where TQuery : struct, IGridQuery
+    {
+        GridEntry[] entries = cell.Entries;
+        int count = cell.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ref GridEntry entry = ref entries[i];
+            if (entry.Min.X <= max.X && entry.Max.X >= min.X && entry.Min.Y <= max.Y && entry.Max.Y >= min.Y
+                && entry.Min.Z <= max.Z && entry.Max.Z >= min.Z && !query.Accept(ref entry))
+            {
+                return;
+            }
+        }
+    }
+
+    private static void GetCellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = Cell(min.X - SmallReach);
+        y0 = Cell(min.Y - SmallReach);
+        z0 = Cell(min.Z - SmallReach);
+        x1 = Cell(max.X + SmallReach);
+        y1 = Cell(max.Y + SmallReach);
+        z1 = Cell(max.Z + SmallReach);
+    }
+
+    private static int Cell(float coordinate) => (int)MathF.Floor(coordinate / CellSize);
+
+    private static long KeyOf(Vector3 point) => Pack(Cell(point.X), Cell(point.Y), Cell(point.Z));
+
+    private static long Pack(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
+}

@@ -1,0 +1,8 @@
+namespace Dunmarrow.Engine;
+
+internal enum ColliderShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

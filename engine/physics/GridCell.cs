@@ -1,0 +1,45 @@
+namespace Dunmarrow.Engine;
+
+/// <summary>The colliders of one grid cell, with their bounds inline so a query reads them in one pass.</summary>
+internal sealed class GridCell
+{
+    public GridEntry[] Entries = new GridEntry[8];
+
+    public int Count;
+
+    public void Add(Collider collider, in Bounds bounds)
+    {
+        if (Count == Entries.Length)
+        {
+            Array.Resize(ref Entries, Entries.Length * 2);
+        }
+        collider.GridCell = this;
+        collider.GridSlot = Count;
+        ref GridEntry entry = ref Entries[Count++];
+        entry.Collider = collider;
+        Refresh(ref entry, collider, bounds);
+    }
+
+    public static void Refresh(ref GridEntry entry, Collider collider, in Bounds bounds)
+    {
+        entry.Min = bounds.Min;
+        entry.Max = bounds.Max;
+        entry.Shape = collider.WorldShape;
+        entry.Layer = collider.GameObject.Layer;
+        entry.IsTrigger = collider.IsTrigger;
+    }
+
+    public void Remove(Collider collider)
+    {
+        int slot = collider.GridSlot;
+        int last = --Count;
+        if (slot != last)
+        {
+            Entries[slot] = Entries[last];
+            Entries[slot].Collider.GridSlot = slot;
+        }
+        Entries[last] = default;
+        collider.GridCell = null;
+        collider.GridSlot = -1;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>Everything a query reads about one collider, stored inline so a cell is scanned without touching the
+/// collider or its game object (those reads were cache misses that cost more than the tests themselves).</summary>
+internal struct GridEntry
+{
+    public Vector3 Min;
+    public Vector3 Max;
+    public WorldShape Shape;
+    public int Layer;
+    public bool IsTrigger;
+    public Collider Collider;
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>Queries and settings of the physics world of the current run. Main thread only.</summary>
+public static class Physics
+{
+    /// <summary>Gravity acceleration in units per second squared; (0, -9.81, 0) by default.</summary>
+    public static Vector3 Gravity
+    {
+        get => System.Gravity;
+        set => System.Gravity = value;
+    }
+
+    /// <summary>Whether queries report triggers; true by default.</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => System.QueriesHitTriggers;
+        set => System.QueriesHitTriggers = value;
+    }
+
+    /// <summary>How many bodies may turn dynamic (a kinematic body switched off, a new dynamic body) before one
+    /// fixed step; 50 by default. The rest join in the following steps, oldest first, so an object that sheds all
+    /// its pieces at once does not stall the game. Until then such a body keeps still and keeps its velocity.</summary>
+    public static int MaxActivationsPerStep
+    {
+        get => System.MaxActivationsPerStep;
+        set => System.MaxActivationsPerStep = value;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders on <paramref name="layerMask"/> whose shapes overlap
+    /// the sphere and returns how many it stored (at most the array's length). Allocates nothing.</summary>
+    public static int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = LayerMask.Everything)
+        => System.OverlapSphere(position, radius, results, layerMask);
+
+    /// <summary>The nearest collider on <paramref name="layerMask"/> that the ray meets within
+    /// <paramref name="maxDistance"/>. The direction need not be normalised.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+        => System.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+        => System.Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Makes colliders on the two layers pass through each other (and triggers ignore them).</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => System.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => System.GetIgnoreLayerCollision(layerA, layerB);
+
+    /// <summary>Brings colliders added or moved since the last step into the world now. Queries do this themselves.</summary>
+    public static void SyncTransforms() => System.Synchronize();
+
+    private static PhysicsSystem System => EngineSystems.Get<PhysicsSystem>();
+}

@@ -1,0 +1,932 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Dunmarrow.Engine;
+
+/// <summary>The physics world of one engine run over Jitter2. Every collider is a shape in Jitter's dynamic tree:
+/// static colliders and triggers on bodies of their own, the colliders of a rigidbody on its body. Kinematic
+/// rigidbodies are static Jitter bodies moved by their transforms, so intact pieces that sit still cost nothing
+/// per step. Triggers never take part in contact generation (Jitter has no trigger flag, and its kinematic bodies
+/// never meet statics in the narrow phase): after each step every trigger queries our collider grid and tests the
+/// candidates exactly, which costs in proportion to the triggers and what they touch, not to the town.
+/// Main thread only, except the filters marked as running on Jitter's worker threads.</summary>
+internal sealed class PhysicsSystem : EngineSystem
+{
+    private const float PoseEpsilon = 1e-5f;
+
+    private readonly World _world;
+    private readonly uint[] _layerCollisions = new uint[32];
+
+    private readonly Dictionary<Transform, TransformLink> _links = new();
+    private readonly List<TransformLink> _poseQueue = new();
+    private readonly List<Collider> _buildQueue = new();
+    private readonly List<Rigidbody> _forceQueue = new();
+    private readonly List<PhysicsBody> _dynamicBodies = new();
+    private readonly List<PhysicsBody> _activationQueue = new();
+    private readonly List<TriggerState> _triggers = new();
+
+    private readonly ColliderGrid _grid = new();
+    private readonly List<PhysicsEvent> _events = new(256);
+    private readonly List<PhysicsEvent> _pendingExits = new(64);
+    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(64);
+    private readonly List<Arbiter> _begunContacts = new(64);
+    private readonly object _contactLock = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly List<Collider> _reattach = new();
+    private readonly Collision _collisionForA = new();
+    private readonly Collision _collisionForB = new();
+
+    private int _activationsSinceStep;
+    private int _maxActivationsPerStep = 50;
+    private int _rayMask;
+    private bool _rayHitsTriggers;
+    private bool _disposed;
+
+    public PhysicsSystem()
+    {
+        Array.Fill(_layerCollisions, uint.MaxValue);
+        // One substep per 0.02 s step: Jitter prefers steps of 1/60 s or less, but two substeps took the town
+        // scene's median step from about 0.6 to 0.96 ms, and pieces fly for a few seconds at most.
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 1,
+        };
+        _world.DynamicTree.Filter = KeepTreePair;
+        _world.BroadPhaseFilter = new LayerFilter(_layerCollisions);
+        _onBeginCollide = OnBeginCollide;
+        _rayFilter = AcceptRayCandidate;
+    }
+
+    public override int Order => -100;
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>How many bodies may turn dynamic before one step; the rest wait for the following steps. Measured
+    /// in the town: 400 touching pieces of one object switched at once made the next steps take 10-37 ms; 50 per
+    /// step kept them under about 5 ms (about 2 ms when the pieces' layer ignores itself).</summary>
+    public int MaxActivationsPerStep
+    {
+        get => _maxActivationsPerStep;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "MaxActivationsPerStep must be at least 1.");
+            }
+            _maxActivationsPerStep = value;
+        }
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    // ----- layers -----
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (ignore)
+        {
+            _layerCollisions[layerA] &= ~(1u << layerB);
+            _layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollisions[layerA] |= 1u << layerB;
+            _layerCollisions[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_layerCollisions[layerA] & (1u << layerB)) == 0;
+    }
+
+    private bool LayersCollide(int layerA, int layerB) => (_layerCollisions[layerA] & (1u << layerB)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
+        }
+    }
+
+    // ----- registration -----
+
+    public void AddCollider(Collider collider)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        collider.Enlisted = true;
+        _buildQueue.Add(collider);
+        TransformLink link = GetLink(collider.Transform);
+        if (!link.Colliders.Contains(collider))
+        {
+            link.Colliders.Add(collider);
+        }
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        collider.Enlisted = false;
+        if (_disposed)
+        {
+            return;
+        }
+        TakeOut(collider);
+        if (_links.TryGetValue(collider.Transform, out TransformLink? link))
+        {
+            link.Colliders.Remove(collider);
+            ReleaseLinkIfEmpty(link);
+        }
+    }
+
+    public void Rebuild(Collider collider)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        TakeOut(collider);
+        _buildQueue.Add(collider);
+    }
+
+    public void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        rigidbody.Enlisted = true;
+        GetLink(rigidbody.Transform).Rigidbody = rigidbody;
+        // Colliders already in the world below this body now belong to it.
+        rigidbody.GameObject.GetComponentsInChildren(_reattach);
+        for (int i = 0; i < _reattach.Count; i++)
+        {
+            Collider collider = _reattach[i];
+            if (collider.InWorld && !collider.IsTrigger && collider.FindRigidbody() == rigidbody)
+            {
+                Rebuild(collider);
+            }
+        }
+        _reattach.Clear();
+    }
+
+    public void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        rigidbody.Enlisted = false;
+        if (_disposed)
+        {
+            return;
+        }
+        if (rigidbody.Body is { } body)
+        {
+            // Its colliders go back to the build queue and come back static or under a rigidbody further up.
+            RemoveBody(body);
+        }
+        if (_links.TryGetValue(rigidbody.Transform, out TransformLink? link))
+        {
+            link.Rigidbody = null;
+            ReleaseLinkIfEmpty(link);
+        }
+    }
+
+    public void MotionChanged(Rigidbody rigidbody)
+    {
+        PhysicsBody? body = rigidbody.Body;
+        if (body is null || _disposed)
+        {
+            return;
+        }
+        ApplyMotionType(body, rigidbody);
+    }
+
+    public void QueueForce(Rigidbody rigidbody) => _forceQueue.Add(rigidbody);
+
+    public void QueuePoseUpdate(TransformLink link) => _poseQueue.Add(link);
+
+    private TransformLink GetLink(Transform transform)
+    {
+        if (!_links.TryGetValue(transform, out TransformLink? link))
+        {
+            link = new TransformLink(this, transform);
+            _links.Add(transform, link);
+            transform.Observer = link;
+        }
+        return link;
+    }
+
+    private void ReleaseLinkIfEmpty(TransformLink link)
+    {
+        if (!link.IsEmpty)
+        {
+            return;
+        }
+        _links.Remove(link.Transform);
+        if (link.Transform.Observer == link)
+        {
+            link.Transform.Observer = null;
+        }
+        link.Queued = true; // never queued again; a pending entry is skipped because the link is empty
+    }
+
+    /// <summary>Builds queued colliders and moves bodies whose transforms changed; runs before each step and query.</summary>
+    public void Synchronize()
+    {
+        BuildQueued();
+        if (_poseQueue.Count > 0)
+        {
+            for (int i = 0; i < _poseQueue.Count; i++)
+            {
+                TransformLink link = _poseQueue[i];
+                if (link.IsEmpty)
+                {
+                    continue;
+                }
+                link.Queued = false;
+                UpdatePose(link);
+            }
+            _poseQueue.Clear();
+            // Colliders whose scale or offset changed were queued for a rebuild.
+            BuildQueued();
+        }
+    }
+
+    private void BuildQueued()
+    {
+        if (_buildQueue.Count > 0)
+        {
+            for (int i = 0; i < _buildQueue.Count; i++)
+            {
+                Collider collider = _buildQueue[i];
+                if (collider.Enlisted && !collider.InWorld && !collider.IsDestroyed)
+                {
+                    Build(collider);
+                }
+            }
+            _buildQueue.Clear();
+        }
+    }
+
+    private void Build(Collider collider)
+    {
+        collider.WorldShape = collider.ComputeWorldShape();
+        collider.BuiltScale = collider.Transform.LossyScale;
+        Rigidbody? owner = collider.IsTrigger ? null : collider.FindRigidbody();
+        if (owner is not null && !owner.Enlisted)
+        {
+            owner = null;
+        }
+        collider.AttachedCache = owner;
+        PhysicsBody body;
+        RigidBodyShape shape;
+        if (owner is null)
+        {
+            RigidBody jitter = _world.CreateRigidBody();
+            jitter.MotionType = MotionType.Static;
+            jitter.Position = collider.WorldShape.Center;
+            jitter.Orientation = collider.WorldShape.Rotation;
+            body = new PhysicsBody(jitter, null);
+            shape = CreateShape(collider, collider.WorldShape);
+            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.BuiltOffset = Vector3.Zero;
+            collider.BuiltRotation = Quaternion.Identity;
+            if (collider.IsTrigger)
+            {
+                collider.Trigger = new TriggerState(collider);
+                _triggers.Add(collider.Trigger);
+            }
+        }
+        else
+        {
+            body = owner.Body ?? CreateRigidbodyBody(owner);
+            Transform carrier = owner.Transform;
+            Quaternion inverse = Quaternion.Conjugate(carrier.Rotation);
+            Vector3 offset = Vector3.Transform(collider.WorldShape.Center - carrier.Position, inverse);
+            Quaternion relative = Quaternion.Normalize(inverse * collider.WorldShape.Rotation);
+            collider.BuiltOffset = offset;
+            collider.BuiltRotation = relative;
+            RigidBodyShape plain = CreateShape(collider, collider.WorldShape);
+            bool centred = offset.LengthSquared() < PoseEpsilon * PoseEpsilon && IsIdentity(relative);
+            shape = centred ? plain : new ColliderOffsetShape(collider, PlainShape(collider.WorldShape), offset, JMatrix.CreateFromQuaternion(relative));
+            body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Jitter.SetMassInertia(owner.Mass);
+        }
+        body.Colliders.Add(collider);
+        collider.Body = body;
+        collider.Shape = shape;
+        _grid.Insert(collider);
+    }
+
+    private PhysicsBody CreateRigidbodyBody(Rigidbody owner)
+    {
+        RigidBody jitter = _world.CreateRigidBody();
+        // Static first: a body that starts dynamic among thousands of statics would pair with all of them.
+        jitter.MotionType = MotionType.Static;
+        Transform transform = owner.Transform;
+        jitter.Position = transform.Position;
+        jitter.Orientation = transform.Rotation;
+        jitter.Damping = (0f, 0.005f);
+        jitter.AffectedByGravity = owner.UseGravity;
+        jitter.BeginCollide += _onBeginCollide;
+        var body = new PhysicsBody(jitter, owner);
+        owner.Body = body;
+        if (!owner.IsKinematic)
+        {
+            ApplyMotionType(body, owner);
+        }
+        return body;
+    }
+
+    private void ApplyMotionType(PhysicsBody body, Rigidbody owner)
+    {
+        RigidBody jitter = body.Jitter;
+        if (owner.IsKinematic)
+        {
+            body.ActivationQueued = false;
+            if (body.IsDynamic)
+            {
+                RemoveDynamic(body);
+            }
+            jitter.MotionType = MotionType.Static;
+            owner.StoredVelocity = Vector3.Zero;
+            owner.StoredAngularVelocity = Vector3.Zero;
+            return;
+        }
+        if (body.IsDynamic || body.ActivationQueued)
+        {
+            return;
+        }
+        if (_activationQueue.Count > 0 || _activationsSinceStep >= _maxActivationsPerStep)
+        {
+            body.ActivationQueued = true;
+            _activationQueue.Add(body);
+            return;
+        }
+        Activate(body, owner);
+    }
+
+    private void Activate(PhysicsBody body, Rigidbody owner)
+    {
+        _activationsSinceStep++;
+        RigidBody jitter = body.Jitter;
+        body.DynamicSlot = _dynamicBodies.Count;
+        _dynamicBodies.Add(body);
+        jitter.MotionType = MotionType.Dynamic;
+        if (jitter.Shapes.Count > 0)
+        {
+            jitter.SetMassInertia(owner.Mass);
+        }
+        jitter.Velocity = owner.StoredVelocity;
+        jitter.AngularVelocity = owner.StoredAngularVelocity;
+        jitter.SetActivationState(true);
+    }
+
+    /// <summary>Bodies that waited for the activation budget join the simulation, oldest first.</summary>
+    private void ActivateQueued()
+    {
+        int taken = 0;
+        while (taken < _activationQueue.Count && _activationsSinceStep < _maxActivationsPerStep)
+        {
+            PhysicsBody body = _activationQueue[taken++];
+            if (!body.ActivationQueued)
+            {
+                continue;
+            }
+            body.ActivationQueued = false;
+            if (body.Owner is { } owner && owner.Body == body && !owner.IsKinematic)
+            {
+                Activate(body, owner);
+            }
+        }
+        _activationQueue.RemoveRange(0, taken);
+    }
+
+    private void RemoveDynamic(PhysicsBody body)
+    {
+        int slot = body.DynamicSlot;
+        int last = _dynamicBodies.Count - 1;
+        PhysicsBody moved = _dynamicBodies[last];
+        _dynamicBodies[slot] = moved;
+        moved.DynamicSlot = slot;
+        _dynamicBodies.RemoveAt(last);
+        body.DynamicSlot = -1;
+    }
+
+    /// <summary>Takes a collider's shape out of the world, reporting exits for the trigger pairs it was part of.</summary>
+    private void TakeOut(Collider collider)
+    {
+        PhysicsBody? body = collider.Body;
+        if (body is null)
+        {
+            return;
+        }
+        ReportExits(collider);
+        body.Colliders.Remove(collider);
+        if (body.Owner is null)
+        {
+            RemoveBody(body);
+        }
+        else
+        {
+            body.Jitter.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+            if (body.Colliders.Count == 0)
+            {
+                // A rigidbody without colliders leaves the world entirely; it comes back with its next collider.
+                RemoveBody(body);
+            }
+            else
+            {
+                body.Jitter.SetMassInertia(body.Owner.Mass);
+            }
+        }
+        _grid.Remove(collider);
+        collider.Body = null;
+        collider.Shape = null;
+        collider.AttachedCache = null;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        body.ActivationQueued = false;
+        if (body.IsDynamic)
+        {
+            if (body.Owner is not null)
+            {
+                body.Owner.StoredVelocity = body.Jitter.Velocity;
+                body.Owner.StoredAngularVelocity = body.Jitter.AngularVelocity;
+            }
+            RemoveDynamic(body);
+        }
+        for (int i = 0; i < body.Colliders.Count; i++)
+        {
+            Collider collider = body.Colliders[i];
+            ReportExits(collider);
+            _grid.Remove(collider);
+            collider.Body = null;
+            collider.Shape = null;
+            collider.AttachedCache = null;
+            if (collider.Enlisted)
+            {
+                _buildQueue.Add(collider);
+            }
+        }
+        body.Colliders.Clear();
+        if (body.Owner is not null)
+        {
+            body.Jitter.BeginCollide -= _onBeginCollide;
+            body.Owner.Body = null;
+        }
+        _world.Remove(body.Jitter);
+    }
+
+    private void ReportExits(Collider collider)
+    {
+        TriggerState? own = collider.Trigger;
+        if (own is not null)
+        {
+            foreach (Collider other in own.Inside)
+            {
+                _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, collider, other));
+            }
+            own.Inside.Clear();
+            _triggers.Remove(own);
+            collider.Trigger = null;
+        }
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            TriggerState trigger = _triggers[i];
+            if (trigger.Inside.Remove(collider))
+            {
+                _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, trigger.Trigger, collider));
+            }
+        }
+    }
+
+    private static RigidBodyShape CreateShape(Collider collider, in WorldShape world)
+    {
+        switch (world.Kind)
+        {
+            case ColliderShapeKind.Sphere:
+                return new ColliderSphereShape(collider, MathF.Max(world.Radius, 1e-4f));
+            case ColliderShapeKind.Capsule:
+                return new ColliderCapsuleShape(collider, MathF.Max(world.Radius, 1e-4f), world.HalfSegment * 2f);
+            default:
+                return new ColliderBoxShape(collider, Vector3.Max(world.HalfExtents * 2f, new Vector3(1e-4f)));
+        }
+    }
+
+    private static RigidBodyShape PlainShape(in WorldShape world)
+    {
+        switch (world.Kind)
+        {
+            case ColliderShapeKind.Sphere:
+                return new SphereShape(MathF.Max(world.Radius, 1e-4f));
+            case ColliderShapeKind.Capsule:
+                return new CapsuleShape(MathF.Max(world.Radius, 1e-4f), world.HalfSegment * 2f);
+            default:
+                return new BoxShape(Vector3.Max(world.HalfExtents * 2f, new Vector3(1e-4f)));
+        }
+    }
+
+    private static bool IsIdentity(Quaternion rotation) => MathF.Abs(MathF.Abs(rotation.W) - 1f) < PoseEpsilon;
+
+    // ----- poses -----
+
+    private void UpdatePose(TransformLink link)
+    {
+        Rigidbody? rigidbody = link.Rigidbody;
+        if (rigidbody?.Body is { } carried)
+        {
+            Transform transform = link.Transform;
+            Vector3 position = transform.Position;
+            Quaternion rotation = transform.Rotation;
+            RigidBody jitter = carried.Jitter;
+            // Our own write-back after a step lands here too: only a real move teleports the body.
+            if (!SamePose(jitter.Position, jitter.Orientation, position, rotation))
+            {
+                jitter.Position = position;
+                jitter.Orientation = rotation;
+            }
+        }
+        List<Collider> colliders = link.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider collider = colliders[i];
+            PhysicsBody? body = collider.Body;
+            if (body is null)
+            {
+                continue;
+            }
+            WorldShape world = collider.ComputeWorldShape();
+            collider.WorldShape = world;
+            _grid.Move(collider);
+            if (!SameVector(collider.Transform.LossyScale, collider.BuiltScale))
+            {
+                Rebuild(collider);
+                continue;
+            }
+            if (body.Owner is null)
+            {
+                body.Jitter.Position = world.Center;
+                body.Jitter.Orientation = world.Rotation;
+            }
+            else if (collider.Transform != body.Owner.Transform)
+            {
+                Transform carrier = body.Owner.Transform;
+                Quaternion inverse = Quaternion.Conjugate(carrier.Rotation);
+                Vector3 offset = Vector3.Transform(world.Center - carrier.Position, inverse);
+                Quaternion relative = Quaternion.Normalize(inverse * world.Rotation);
+                if (!SameVector(offset, collider.BuiltOffset) || !SameRotation(relative, collider.BuiltRotation))
+                {
+                    Rebuild(collider);
+                }
+            }
+        }
+    }
+
+    private static bool SamePose(JVector position, JQuaternion orientation, Vector3 otherPosition, Quaternion otherRotation)
+        => SameVector(position, otherPosition) && SameRotation(orientation, otherRotation);
+
+    private static bool SameVector(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PoseEpsilon * PoseEpsilon * MathF.Max(1f, a.LengthSquared());
+
+    private static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - PoseEpsilon;
+
+    // ----- the step -----
+
+    protected internal override void OnFixedStep()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        Synchronize();
+        ActivateQueued();
+        ApplyForces();
+        _world.Step(Time.FixedDeltaTime, true);
+        _activationsSinceStep = 0;
+        WriteBack();
+        Synchronize();
+        DetectTriggers();
+        DeliverEvents();
+    }
+
+    private void ApplyForces()
+    {
+        for (int i = 0; i < _forceQueue.Count; i++)
+        {
+            Rigidbody rigidbody = _forceQueue[i];
+            Vector3 change = rigidbody.PendingVelocityChange;
+            rigidbody.PendingVelocityChange = Vector3.Zero;
+            rigidbody.HasPendingForce = false;
+            if (rigidbody.IsKinematic || !rigidbody.Enlisted)
+            {
+                continue;
+            }
+            if (rigidbody.Body is { IsDynamic: true } body)
+            {
+                body.Jitter.Velocity += change;
+                body.Jitter.SetActivationState(true);
+            }
+            else
+            {
+                rigidbody.StoredVelocity += change;
+            }
+        }
+        _forceQueue.Clear();
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _dynamicBodies.Count; i++)
+        {
+            PhysicsBody body = _dynamicBodies[i];
+            RigidBody jitter = body.Jitter;
+            if (!jitter.IsActive)
+            {
+                continue;
+            }
+            Transform transform = body.Owner!.Transform;
+            // Queues the transform's pose update, which refreshes the colliders' world shapes before triggers run.
+            transform.SetPositionAndRotation(jitter.Position, jitter.Orientation);
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            TriggerState state = _triggers[t];
+            Collider trigger = state.Trigger;
+            List<Collider> current = state.Current;
+            _grid.OverlapTrigger(trigger, _layerCollisions[trigger.GameObject.Layer], current);
+
+            for (int i = 0; i < current.Count; i++)
+            {
+                Collider other = current[i];
+                if (!state.Inside.Remove(other))
+                {
+                    _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, trigger, other));
+                }
+                _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, trigger, other));
+            }
+            foreach (Collider left in state.Inside)
+            {
+                _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, trigger, left));
+            }
+            state.Inside.Clear();
+            for (int i = 0; i < current.Count; i++)
+            {
+                state.Inside.Add(current[i]);
+            }
+            current.Clear();
+        }
+
+        lock (_contactLock)
+        {
+            for (int i = 0; i < _begunContacts.Count; i++)
+            {
+                Arbiter arbiter = _begunContacts[i];
+                if (arbiter.Body1.Tag is PhysicsBody a && arbiter.Body2.Tag is PhysicsBody b && a.Colliders.Count > 0 && b.Colliders.Count > 0)
+                {
+                    _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a.Colliders[0], b.Colliders[0]));
+                }
+            }
+            _begunContacts.Clear();
+        }
+    }
+
+    // Runs inside Jitter's step, possibly on a worker thread: only record, the callbacks run after the step.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        lock (_contactLock)
+        {
+            // Raised on both bodies of a pair; keep one.
+            for (int i = 0; i < _begunContacts.Count; i++)
+            {
+                if (_begunContacts[i] == arbiter)
+                {
+                    return;
+                }
+            }
+            _begunContacts.Add(arbiter);
+        }
+    }
+
+    private void DeliverEvents()
+    {
+        try
+        {
+            DeliverQueuedEvents();
+        }
+        finally
+        {
+            // A callback that threw must not make the next step deliver this step's events again.
+            _exitsBeingDelivered.Clear();
+            _events.Clear();
+        }
+    }
+
+    private void DeliverQueuedEvents()
+    {
+        EngineState state = EngineState.Current;
+        // Exits of colliders that left the world since the last step come first. Colliders that leave during these
+        // callbacks queue their exits for the next step, so deliver from a separate list.
+        _exitsBeingDelivered.AddRange(_pendingExits);
+        _pendingExits.Clear();
+        for (int i = 0; i < _exitsBeingDelivered.Count; i++)
+        {
+            PhysicsEvent exit = _exitsBeingDelivered[i];
+            Deliver(state, HookMask.TriggerExit, exit.A, exit.B, null);
+            Deliver(state, HookMask.TriggerExit, exit.B, exit.A, null);
+        }
+        for (int i = 0; i < _events.Count; i++)
+        {
+            PhysicsEvent e = _events[i];
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.TriggerExit:
+                    Deliver(state, HookMask.TriggerExit, e.A, e.B, null);
+                    Deliver(state, HookMask.TriggerExit, e.B, e.A, null);
+                    break;
+                case PhysicsEventKind.CollisionEnter:
+                    if (e.A.InWorld && e.B.InWorld)
+                    {
+                        PrepareCollision(_collisionForA, e.B, e.A);
+                        PrepareCollision(_collisionForB, e.A, e.B);
+                        Deliver(state, HookMask.CollisionEnter, e.A, e.B, _collisionForA);
+                        Deliver(state, HookMask.CollisionEnter, e.B, e.A, _collisionForB);
+                    }
+                    break;
+                default:
+                    // A collider that left the world during an earlier callback of this step gets its exit instead.
+                    if (e.A.InWorld && e.B.InWorld)
+                    {
+                        HookMask hook = e.Kind == PhysicsEventKind.TriggerEnter ? HookMask.TriggerEnter : HookMask.TriggerStay;
+                        Deliver(state, hook, e.A, e.B, null);
+                        if (e.A.InWorld && e.B.InWorld)
+                        {
+                            Deliver(state, hook, e.B, e.A, null);
+                        }
+                    }
+                    break;
+            }
+        }
+    }
+
+    private static void PrepareCollision(Collision collision, Collider other, Collider own)
+    {
+        collision.Collider = other;
+        collision.RelativeVelocity = VelocityOf(own) - VelocityOf(other);
+    }
+
+    private static Vector3 VelocityOf(Collider collider) => collider.Body is { IsDynamic: true } body ? body.Jitter.Velocity : Vector3.Zero;
+
+    /// <summary>Calls one physics hook on every behaviour of the receiver's object (disabled ones too, so a behaviour
+    /// can wake itself), as long as that object is still active in a loaded scene.</summary>
+    private static void Deliver(EngineState state, HookMask hook, Collider receiver, Collider other, Collision? collision)
+    {
+        GameObject target = receiver.GameObject;
+        if (!target.IsLive || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+        List<Component> components = target.ComponentList;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || (behaviour.Hooks & hook) == 0 || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.TriggerEnter: behaviour.CallTriggerEnter(other); break;
+                    case HookMask.TriggerStay: behaviour.CallTriggerStay(other); break;
+                    case HookMask.TriggerExit: behaviour.CallTriggerExit(other); break;
+                    default: behaviour.CallCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception exception)
+            {
+                state.Report(exception);
+            }
+        }
+    }
+
+    // ----- queries -----
+
+    public int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0f) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "OverlapSphere radius must be a finite number of at least 0.");
+        }
+        if (_disposed || results.Length == 0)
+        {
+            return 0;
+        }
+        Synchronize();
+        return _grid.OverlapSphere(position, radius, layerMask, QueriesHitTriggers, results);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 0f) || !float.IsFinite(length))
+        {
+            throw new ArgumentException("Raycast direction " + direction + " must be a finite, non-zero vector.", nameof(direction));
+        }
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "Raycast maxDistance must be at least 0.");
+        }
+        if (_disposed || maxDistance == 0f)
+        {
+            return false;
+        }
+        Synchronize();
+        Vector3 unit = direction / length;
+        _rayMask = layerMask;
+        _rayHitsTriggers = QueriesHitTriggers;
+        float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool found = _world.DynamicTree.RayCast(origin, unit, maxLambda, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (!found || proxy is not IColliderShape shape)
+        {
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            Collider = shape.Collider,
+            Distance = lambda,
+            Point = origin + unit * lambda,
+            Normal = Vector3.Normalize(normal),
+        };
+        return true;
+    }
+
+    private bool AcceptRayCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape || shape.Collider.Body is null)
+        {
+            return false;
+        }
+        if (shape.IsTrigger && !_rayHitsTriggers)
+        {
+            return false;
+        }
+        return (_rayMask & (1 << shape.Collider.GameObject.Layer)) != 0;
+    }
+
+    // Runs on Jitter's worker threads when pairs are formed: reads only values fixed while the step runs.
+    private static bool KeepTreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape { IsTrigger: true } || proxyB is IColliderShape { IsTrigger: true })
+        {
+            return false;
+        }
+        if (proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB
+            && shapeA.RigidBody.MotionType == MotionType.Static && shapeB.RigidBody.MotionType == MotionType.Static)
+        {
+            return false;
+        }
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    protected internal override void OnShutdown()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (TransformLink link in _links.Values)
+        {
+            if (link.Transform.Observer == link)
+            {
+                link.Transform.Observer = null;
+            }
+        }
+        _links.Clear();
+        _world.Dispose();
+    }
+}

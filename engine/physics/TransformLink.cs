@@ -1,0 +1,33 @@
+namespace Dunmarrow.Engine;
+
+/// <summary>Watches the transform of an object with colliders or a rigidbody and queues it for a pose update when
+/// it (or an ancestor) changes, so nothing is polled per step.</summary>
+internal sealed class TransformLink : ITransformObserver
+{
+    private readonly PhysicsSystem _system;
+
+    public TransformLink(PhysicsSystem system, Transform transform)
+    {
+        _system = system;
+        Transform = transform;
+    }
+
+    public Transform Transform { get; }
+
+    public List<Collider> Colliders { get; } = new(1);
+
+    public Rigidbody? Rigidbody { get; set; }
+
+    public bool Queued { get; set; }
+
+    public bool IsEmpty => Colliders.Count == 0 && Rigidbody is null;
+
+    public void TransformChanged(Transform transform)
+    {
+        if (!Queued)
+        {
+            Queued = true;
+            _system.QueuePoseUpdate(this);
+        }
+    }
+}

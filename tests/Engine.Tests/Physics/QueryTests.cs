@@ -1,0 +1,126 @@
+using System.Numerics;
+using Dunmarrow.Engine.Testing;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    private const int Pieces = 3;
+    private const int Walls = 5;
+
+    /// <summary>A box, a sphere and a capsule on the pieces layer around the origin, a wall far off, and a trigger.</summary>
+    private static void MixedScene()
+    {
+        PhysicsFixture.Box(new Vector3(1f, 0f, 0f), 0.5f, Pieces, "box");
+        PhysicsFixture.Sphere(new Vector3(-1f, 0f, 0f), 0.5f, Pieces, name: "sphere");
+        PhysicsFixture.Capsule(new Vector3(0f, 0f, 1.2f), 0.3f, 2f, Pieces, "capsule");
+        PhysicsFixture.Box(new Vector3(0f, 0f, 10f), 4f, Walls, "wall");
+        PhysicsFixture.Sphere(new Vector3(0f, 0f, -1.2f), 0.4f, Walls, trigger: true, name: "trigger");
+    }
+
+    public static TheoryData<string, Vector3, float, int, string[]> Overlaps => new()
+    {
+        { "all near the origin", Vector3.Zero, 1.5f, LayerMask.Everything, new[] { "box", "capsule", "sphere", "trigger" } },
+        { "pieces only", Vector3.Zero, 1.5f, 1 << Pieces, new[] { "box", "capsule", "sphere" } },
+        { "walls only", Vector3.Zero, 1.5f, 1 << Walls, new[] { "trigger" } },
+        { "just short of the box face", new Vector3(2f, 0f, 0f), 0.74f, LayerMask.Everything, Array.Empty<string>() },
+        { "just reaching the box face", new Vector3(2f, 0f, 0f), 0.76f, LayerMask.Everything, new[] { "box" } },
+        { "box corner region outside", new Vector3(1.6f, 0.6f, 0.6f), 0.5f, LayerMask.Everything, Array.Empty<string>() },
+        { "capsule side", new Vector3(0.6f, 0.7f, 1.2f), 0.31f, LayerMask.Everything, new[] { "capsule" } },
+        { "inside the wall", new Vector3(0f, 0f, 10f), 0.1f, LayerMask.Everything, new[] { "wall" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void OverlapSphereFindsExactlyTheShapesOnTheMask(string name, Vector3 centre, float radius, int mask, string[] expected)
+    {
+        using var world = new TestWorld();
+        MixedScene();
+        var results = new Collider[8];
+
+        int count = Engine.Physics.OverlapSphere(centre, radius, results, mask);
+
+        Assert.True(expected.SequenceEqual(results.Take(count).Select(c => c.Name).Order()), name + ": " + string.Join(",", results.Take(count).Select(c => c.Name)));
+    }
+
+    [Fact]
+    public void OverlapSphereStopsAtTheLengthOfTheResults()
+    {
+        using var world = new TestWorld();
+        MixedScene();
+        var results = new Collider[2];
+        Assert.Equal(2, Engine.Physics.OverlapSphere(Vector3.Zero, 3f, results));
+        Assert.Equal(0, Engine.Physics.OverlapSphere(Vector3.Zero, 3f, Array.Empty<Collider>()));
+    }
+
+    [Fact]
+    public void QueriesCanLeaveTriggersOut()
+    {
+        using var world = new TestWorld();
+        MixedScene();
+        Engine.Physics.QueriesHitTriggers = false;
+        var results = new Collider[8];
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(0f, 0f, -1.2f), 0.2f, results));
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, -1.2f), -Vector3.UnitY, out _));
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float, int, string?, float, Vector3> Rays => new()
+    {
+        { "down onto the box", new Vector3(1f, 5f, 0f), -Vector3.UnitY, float.PositiveInfinity, LayerMask.Everything, "box", 4.75f, Vector3.UnitY },
+        { "unnormalised direction", new Vector3(1f, 5f, 0f), new Vector3(0f, -3f, 0f), 100f, LayerMask.Everything, "box", 4.75f, Vector3.UnitY },
+        { "sideways onto the sphere", new Vector3(-5f, 0f, 0f), Vector3.UnitX, 10f, LayerMask.Everything, "sphere", 3.5f, -Vector3.UnitX },
+        { "nearest of two", new Vector3(-5f, 0f, 0f), Vector3.UnitX, 10f, 1 << Pieces, "sphere", 3.5f, -Vector3.UnitX },
+        { "masked past the pieces to the wall", new Vector3(0f, 0f, -0.5f), Vector3.UnitZ, 20f, 1 << Walls, "wall", 8.5f, -Vector3.UnitZ },
+        { "too short", new Vector3(1f, 5f, 0f), -Vector3.UnitY, 4.7f, LayerMask.Everything, null, 0f, Vector3.Zero },
+        { "masked out", new Vector3(1f, 5f, 0f), -Vector3.UnitY, 10f, 1 << Walls, null, 0f, Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void RaycastReportsTheNearestHitOnTheMask(string name, Vector3 origin, Vector3 direction, float maxDistance, int mask,
+        string? expected, float distance, Vector3 normal)
+    {
+        using var world = new TestWorld();
+        MixedScene();
+
+        bool found = Engine.Physics.Raycast(origin, direction, out RaycastHit hit, maxDistance, mask);
+
+        Assert.True(found == (expected is not null), name);
+        if (expected is null)
+        {
+            return;
+        }
+        Assert.Equal(expected, hit.Collider!.Name);
+        Assert.Equal(distance, hit.Distance, 1e-3f);
+        Assert.True(Vector3.Distance(origin + Vector3.Normalize(direction) * distance, hit.Point) < 1e-3f, name + " point " + hit.Point);
+        Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-3f, name + " normal " + hit.Normal);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(float.NaN, 1f, 0f)]
+    public void RaycastRejectsADirectionThatIsNotOne(float x, float y, float z)
+    {
+        using var world = new TestWorld();
+        Assert.Throws<ArgumentException>(() => Engine.Physics.Raycast(Vector3.Zero, new Vector3(x, y, z), out _));
+    }
+
+    [Fact]
+    public void ClosestPointAndBoundsFollowTheShape()
+    {
+        using var world = new TestWorld();
+        BoxCollider box = PhysicsFixture.Box(new Vector3(1f, 0f, 0f), 0.5f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        box.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        CapsuleCollider capsule = PhysicsFixture.Capsule(Vector3.Zero, 0.5f, 3f);
+
+        Assert.Equal(new Vector3(1f, 1f, 0f), box.Bounds.Center);
+        Assert.Equal(new Vector3(1f, 0.5f, 0.5f), box.Bounds.Size);
+        Assert.Equal(new Vector3(1.5f, 1.25f, 0f), box.ClosestPoint(new Vector3(5f, 3f, 0f)));
+        Assert.Equal(new Vector3(1.2f, 1f, 0f), box.ClosestPoint(new Vector3(1.2f, 1f, 0f)));
+        Assert.Equal(new Vector3(0f, 0.5f, 0.5f), capsule.ClosestPoint(new Vector3(0f, 0.5f, 3f)));
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), capsule.ClosestPoint(new Vector3(0f, 4f, 0f)));
+        Assert.Equal(new Vector3(1f, 3f, 1f), capsule.Bounds.Size);
+    }
+}
