@@ -1,0 +1,8 @@
+namespace Dunmarrow.Game.Perks;
+
+/// <summary>A perk on offer: an active perk (a template that works by itself once copied under its owner) or a
+/// passive one (a configuration asset that changes one of the owner's modifiers).</summary>
+public interface IPerk
+{
+    bool IsActivePerk { get; }
+}
