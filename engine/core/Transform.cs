@@ -25,6 +25,10 @@ public sealed class Transform : Component
     /// a static batch learns that one of its pieces moved without polling every piece each frame.</summary>
     internal ITransformChangeListener? ChangeListener { get; set; }
 
+    /// <summary>Told whenever <see cref="Version"/> changes, including through an ancestor: a plain renderer marks its
+    /// cached world matrix stale, so drawing does not have to read every transform's version each frame.</summary>
+    internal ITransformChangeListener? VersionListener { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -441,6 +445,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        VersionListener?.OnTransformChanged(this);
         if (_dirty)
         {
             MarkChildrenVersion();
@@ -460,6 +465,7 @@ public sealed class Transform : Component
         {
             Transform child = _children[i];
             child.Version++;
+            child.VersionListener?.OnTransformChanged(child);
             child.MarkChildrenVersion();
         }
     }
