@@ -5,7 +5,7 @@ namespace Dunmarrow.Engine;
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with a shared material, optionally in its
 /// own colour. Renderers under an enabled <see cref="StaticBatchRoot"/> are drawn as part of that batch's merged mesh
 /// instead of one by one.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ITransformChangeListener
 {
     [Setting]
     private Material? sharedMaterial;
@@ -21,6 +21,7 @@ public sealed class MeshRenderer : Behaviour
     // Run-time bookkeeping of the render world: slot in its plain renderer table, draw group and batch membership.
     // The cached world placement lives in the table, next to the other renderers' (see PlainRendererTable).
     internal int _slot = -1;
+    internal PlainRendererTable? _table;
     internal DrawGroup? _group;
     internal StaticBatchRoot? _batch;
     internal int _batchSlot = -1;
@@ -110,6 +111,14 @@ public sealed class MeshRenderer : Behaviour
         if (_slot >= 0 || _batch is not null)
         {
             RenderWorld.Current.RegroupRenderer(this);
+        }
+    }
+
+    void ITransformChangeListener.OnTransformChanged(Transform transform)
+    {
+        if (_slot >= 0)
+        {
+            _table?.MarkMoved(_slot);
         }
     }
 

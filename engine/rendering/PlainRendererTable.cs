@@ -3,10 +3,13 @@ using System.Numerics;
 namespace Dunmarrow.Engine;
 
 /// <summary>The renderers drawn one by one, with the data the draw list reads for each of them every frame kept in
-/// parallel arrays indexed by the renderer's slot. Walking these arrays touches one transform per renderer (to read
-/// its version) instead of the renderer, its game object, transform, draw group and material; the world matrix and
-/// bounding sphere are recomputed only when the transform or the mesh changed. Slots are packed: removing one moves
-/// the last renderer into it, so the order of instances within a group is the order of the slots.</summary>
+/// parallel arrays indexed by the renderer's slot, so building the list streams through these arrays instead of
+/// visiting the renderer, its game object, transform, draw group and material. The world matrix and bounding sphere
+/// are recomputed only when the transform or the mesh changed: each renderer is its transform's
+/// <see cref="Transform.VersionListener"/> and marks its slot stale when the transform or an ancestor moves. A
+/// transform can tell only one listener, so a second renderer on the same object compares the transform's version
+/// each frame instead. Slots are packed: removing one moves the last renderer into it, so the order of instances
+/// within a group is the order of the slots.</summary>
 internal sealed class PlainRendererTable
 {
     private const int InitialCapacity = 256;
@@ -16,6 +19,8 @@ internal sealed class PlainRendererTable
     private GameObject[] _objects = new GameObject[InitialCapacity];
     private DrawGroup?[] _groups = new DrawGroup?[InitialCapacity];
     private int[] _placementVersions = new int[InitialCapacity];
+    private bool[] _stale = new bool[InitialCapacity];
+    private bool[] _polled = new bool[InitialCapacity];
     private int[] _meshVersions = new int[InitialCapacity];
     private Matrix4x4[] _matrices = new Matrix4x4[InitialCapacity];
     // Centre in xyz, radius in w: one 16-byte load per culling test.
@@ -35,11 +40,20 @@ internal sealed class PlainRendererTable
         }
         int slot = Count++;
         renderer._slot = slot;
+        renderer._table = this;
+        Transform transform = renderer.Transform;
+        bool listens = transform.VersionListener is null;
+        if (listens)
+        {
+            transform.VersionListener = renderer;
+        }
         _renderers[slot] = renderer;
-        _transforms[slot] = renderer.Transform;
+        _transforms[slot] = transform;
         _objects[slot] = renderer.GameObject;
         _groups[slot] = group;
         _placementVersions[slot] = int.MinValue;
+        _stale[slot] = true;
+        _polled[slot] = !listens;
         _meshVersions[slot] = int.MinValue;
         _hasColorOverride[slot] = renderer.HasColorOverride;
         _colorOverrides[slot] = renderer.ColorOverride;
@@ -48,6 +62,11 @@ internal sealed class PlainRendererTable
     public void Remove(MeshRenderer renderer)
     {
         int slot = renderer._slot;
+        Transform transform = _transforms[slot];
+        if (transform.VersionListener == renderer)
+        {
+            transform.VersionListener = null;
+        }
         int last = --Count;
         if (slot < last)
         {
@@ -58,6 +77,8 @@ internal sealed class PlainRendererTable
             _objects[slot] = _objects[last];
             _groups[slot] = _groups[last];
             _placementVersions[slot] = _placementVersions[last];
+            _stale[slot] = _stale[last];
+            _polled[slot] = _polled[last];
             _meshVersions[slot] = _meshVersions[last];
             _matrices[slot] = _matrices[last];
             _spheres[slot] = _spheres[last];
@@ -70,13 +91,17 @@ internal sealed class PlainRendererTable
         _objects[last] = null!;
         _groups[last] = null;
         renderer._slot = -1;
+        renderer._table = null;
     }
+
+    /// <summary>The transform of the renderer in <paramref name="slot"/> or one of its ancestors changed.</summary>
+    public void MarkMoved(int slot) => _stale[slot] = true;
 
     /// <summary>Switches the renderer in <paramref name="slot"/> to <paramref name="group"/> (its mesh or material changed).</summary>
     public void SetGroup(int slot, DrawGroup? group)
     {
         _groups[slot] = group;
-        _placementVersions[slot] = int.MinValue;
+        _stale[slot] = true;
     }
 
     public void SetColorOverride(int slot, bool hasOverride, Vector4 color)
@@ -96,6 +121,8 @@ internal sealed class PlainRendererTable
         GameObject[] objects = _objects;
         DrawGroup?[] groups = _groups;
         int[] placementVersions = _placementVersions;
+        bool[] stale = _stale;
+        bool[] polled = _polled;
         int[] meshVersions = _meshVersions;
         Matrix4x4[] matrices = _matrices;
         Vector4[] spheres = _spheres;
@@ -109,10 +136,10 @@ internal sealed class PlainRendererTable
             {
                 continue;
             }
-            int version = transforms[i].Version;
-            if (version != placementVersions[i] || meshVersions[i] != group.MeshVersion)
+            if (stale[i] || meshVersions[i] != group.MeshVersion
+                || (polled[i] && transforms[i].Version != placementVersions[i]))
             {
-                Refresh(i, version, group);
+                Refresh(i, group);
             }
             Vector4 sphere = spheres[i];
             if (!frustum.IntersectsSphere(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W))
@@ -125,12 +152,14 @@ internal sealed class PlainRendererTable
         return instances;
     }
 
-    private void Refresh(int slot, int version, DrawGroup group)
+    private void Refresh(int slot, DrawGroup group)
     {
         Mesh mesh = group.Mesh;
-        _placementVersions[slot] = version;
+        Transform transform = _transforms[slot];
+        _stale[slot] = false;
+        _placementVersions[slot] = transform.Version;
         _meshVersions[slot] = group.MeshVersion;
-        Matrix4x4 matrix = _transforms[slot].LocalToWorldMatrix;
+        Matrix4x4 matrix = transform.LocalToWorldMatrix;
         _matrices[slot] = matrix;
         Vector3 center = Vector3.Transform(mesh.Bounds.Center, matrix);
         float scaleX = new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared();
@@ -148,6 +177,8 @@ internal sealed class PlainRendererTable
         Array.Resize(ref _objects, capacity);
         Array.Resize(ref _groups, capacity);
         Array.Resize(ref _placementVersions, capacity);
+        Array.Resize(ref _stale, capacity);
+        Array.Resize(ref _polled, capacity);
         Array.Resize(ref _meshVersions, capacity);
         Array.Resize(ref _matrices, capacity);
         Array.Resize(ref _spheres, capacity);

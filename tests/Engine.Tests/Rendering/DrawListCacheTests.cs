@@ -112,6 +112,33 @@ public sealed class DrawListCacheTests
         return mesh;
     }
 
+    /// <summary>A transform tells one renderer of its moves; a second renderer on the same object must still follow
+    /// them, and the first must take the notifications up again when it comes back.</summary>
+    [Fact]
+    public void TwoRenderersOnOneObjectBothFollowMoves()
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(1);
+        MeshRenderer first = fixture.First;
+        MeshRenderer second = first.GameObject.AddComponent<MeshRenderer>();
+        second.SharedMaterial = fixture.Materials[1];
+        fixture.Renderers.Add(second);
+        Transform transform = first.Transform;
+        AssertMatchesRenderers(fixture, "both enabled");
+        transform.Position += new Vector3(1f, 2f, 3f);
+        AssertMatchesRenderers(fixture, "both moved");
+
+        first.Enabled = false;
+        Assert.Null(transform.VersionListener);
+        transform.Position += new Vector3(1f, 0f, 0f);
+        AssertMatchesRenderers(fixture, "moved with the first disabled");
+
+        first.Enabled = true;
+        Assert.Same(first, transform.VersionListener);
+        transform.Position = new Vector3(0f, 0f, -20f);
+        AssertMatchesRenderers(fixture, "moved out of view after re-enabling");
+    }
+
     /// <summary>Slots are reused as renderers come and go; a long mixed run of changes catches an entry left behind or
     /// moved without its data.</summary>
     [Fact]
