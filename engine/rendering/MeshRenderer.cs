@@ -126,7 +126,7 @@ public sealed class MeshRenderer : Behaviour, ITransformChangeListener
     {
         if (_slot >= 0)
         {
-            RenderWorld.Current.RecolorRenderer(this);
+            _table?.SetColorOverride(_slot, hasColorOverride, colorOverride);
         }
         _batch?.MarkChanged();
     }

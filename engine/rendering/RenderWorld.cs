@@ -131,10 +131,6 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    /// <summary>Takes up a plain renderer's new colour override.</summary>
-    internal void RecolorRenderer(MeshRenderer renderer) =>
-        _plain.SetColorOverride(renderer._slot, renderer.HasColorOverride, renderer.ColorOverride);
-
     internal void AddBatch(StaticBatchRoot batch)
     {
         if (_batchCount == _batches.Length)
