@@ -46,7 +46,8 @@ public sealed class ContentBootstrapTests : IDisposable
         using var world = new TestWorld();
         Resources.SetRoots(FindRepositoryResources());
         Application.Platform = "Android";
-        world.Start(FrameworkInfo.Assembly);
+        Preferences.UseStore(new MemoryPreferenceStore());
+        world.Start(FrameworkInfo.Assembly, Dunmarrow.Game.GameInfo.Assembly);
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.True(EventBusConfigModule.HasInstance);
         Assert.True(StartupConfigurator.HasInstance);
