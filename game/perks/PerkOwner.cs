@@ -1,4 +1,5 @@
 using Dunmarrow.Engine;
+using Dunmarrow.Talvane.Common.EventBus;
 
 namespace Dunmarrow.Game.Perks;
 
@@ -15,6 +16,8 @@ public class PerkOwner : Behaviour
     protected float _radiusMultiplier = 1f;
     protected float _speedMultiplier = 1f;
     protected int _projectileIncrement;
+
+    private EventListener<PerkOfferAcceptedEvent>? _onPerkOfferAccepted;
 
     /// <summary>The live copy of each active perk taken, by perk id.</summary>
     public IReadOnlyDictionary<int, ActivePerk> ActivePerks => _activePerkDic;
@@ -92,6 +95,20 @@ public class PerkOwner : Behaviour
             }
         }
         _projectileIncrement = value;
+    }
+
+    protected override void OnCreate() => _onPerkOfferAccepted = OnPerkOfferAccepted;
+
+    // A disabled owner ignores accepted offers.
+    protected override void OnEnable() => EventBus<PerkOfferAcceptedEvent>.AddListener(_onPerkOfferAccepted!);
+
+    protected override void OnDisable() => EventBus<PerkOfferAcceptedEvent>.RemoveListener(_onPerkOfferAccepted!);
+
+    public void OnPerkOfferAccepted(object sender, PerkOfferAcceptedEvent e)
+    {
+        IPerk perk = e.PerkOffer.Perk ?? throw new InvalidOperationException("PerkOwner on '" + GameObject.Name + "': the accepted offer for perk "
+            + e.PerkOffer.PerkID + " carries no perk; the offer builder must fill PerkOffer.Perk.");
+        AcceptPerk(perk, e.PerkOffer.PerkID);
     }
 
     /// <summary>Puts an accepted perk into effect: a passive perk changes a modifier and is done; an active perk's

@@ -1,5 +1,6 @@
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Testing;
+using Dunmarrow.Game.Flow;
+using Dunmarrow.Talvane.Common.EventBus;
 using Dunmarrow.Game.Perks;
 using Xunit;
 
@@ -59,7 +60,7 @@ public sealed class PerkOwnerTests
     [MemberData(nameof(DamageRescaling))]
     public void DamageMultiplier_RescalesLivePerksToTemplateTimesCurrentValue(float[] multipliers, float expectedDamage)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         owner.AcceptPerk(CreateTemplate("Fireball"), 0);
         var live = (AreaPerk)owner.ActivePerks[0];
@@ -76,7 +77,7 @@ public sealed class PerkOwnerTests
     [Fact]
     public void EveryModifier_RescalesOnlyItsOwnValue()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         owner.AcceptPerk(CreateTemplate("Meteor"), 1);
         var live = (AreaPerk)owner.ActivePerks[1];
@@ -93,7 +94,7 @@ public sealed class PerkOwnerTests
     [Fact]
     public void PerkActivatedLater_StartsAtItsTemplateValuesUnderTheModifiersInForce()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         owner.SetDamageMultiplier(2f);
         owner.SetCooldownMultiplier(0.75f);
@@ -112,14 +113,14 @@ public sealed class PerkOwnerTests
     [Fact]
     public void NextStage_ReplacesTheLiveCopyOfTheEarlierStage()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         owner.SetDamageMultiplier(2f);
         owner.AcceptPerk(CreateTemplate("Blizzard 0", damage: 10f), 4);
         AreaPerk stage0 = (AreaPerk)owner.ActivePerks[4];
 
         owner.AcceptPerk(CreateTemplate("Blizzard 1", damage: 25f), 4);
-        world.Step();
+        world.World.Step();
 
         Assert.False(stage0.IsPresent());
         Assert.Equal(1, owner.Transform.ChildCount);
@@ -131,7 +132,7 @@ public sealed class PerkOwnerTests
     [Fact]
     public void PassivePerk_ChangesAModifierAndCreatesNothing()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         var boost = new DamageBoost();
 
@@ -146,7 +147,7 @@ public sealed class PerkOwnerTests
     [Fact]
     public void PerkWithoutScaledValues_IsFiledAndReplacedButNeverRescaled()
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         owner.AcceptPerk(GameObject.CreateTemplate("Mini Tornados").AddComponent<PlainPerk>(), 6);
         owner.SetDamageMultiplier(3f);
@@ -156,13 +157,29 @@ public sealed class PerkOwnerTests
         Assert.True(owner.ActivePerks[6].IsActivePerk);
     }
 
+    [Fact]
+    public void AcceptedOffer_ReachesOnlyAnEnabledOwner()
+    {
+        using var world = new GameWorld();
+        PerkOwner owner = CreateOwner();
+        var offer = new PerkOffer(CreateTemplate("Black Hole"), 5, 0, 3, null, "Black Hole", "");
+
+        owner.Enabled = false;
+        EventBus<PerkOfferAcceptedEvent>.Emit(this, new PerkOfferAcceptedEvent(offer));
+        Assert.Empty(owner.ActivePerks);
+
+        owner.Enabled = true;
+        EventBus<PerkOfferAcceptedEvent>.Emit(this, new PerkOfferAcceptedEvent(offer));
+        Assert.IsType<AreaPerk>(owner.ActivePerks[5]);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     public void ZeroOrNonFiniteMultiplier_IsRefusedAndLeavesPerksIntact(float bad)
     {
-        using var world = new TestWorld();
+        using var world = new GameWorld();
         PerkOwner owner = CreateOwner();
         owner.AcceptPerk(CreateTemplate("Earthquake"), 3);
 
