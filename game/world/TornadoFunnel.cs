@@ -51,7 +51,7 @@ public sealed class TornadoFunnel : Behaviour
             float radius = 0.35f + 1.4f * t * t;
             // Inverted cones: each ring flares outward as it rises and overlaps the next one.
             Mesh mesh = Mesh.CreateCone(radius, layerHeight * 1.6f, 20);
-            float alpha = 0.55f - 0.25f * t;
+            float alpha = 0.75f - 0.3f * t;
             var material = new Material(name + " layer " + i, new Vector4(color.X, color.Y, color.Z, alpha * color.W)) { transparent = true };
             GameObject layer = GameObject.CreateTemplate("Layer " + i);
             layer.Transform.SetParent(funnelObject.Transform, false);

@@ -24,7 +24,7 @@ public static class TornadoShowcase
         boundary.wallMask = WallLayer;
         boundary.UpdateBounds();
 
-        TornadoSkin funnel = TornadoFunnel.CreateSkinTemplate("Default Funnel", new Vector4(0.85f, 0.88f, 0.92f, 1f));
+        TornadoSkin funnel = TornadoFunnel.CreateSkinTemplate("Default Funnel", new Vector4(0.52f, 0.56f, 0.64f, 1f));
         var playerObject = new GameObject("Player");
         TornadoController controller = playerObject.AddComponent<TornadoController>();
         controller.wallMask = LayerMask.FromLayers(WallLayer);
