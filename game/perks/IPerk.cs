@@ -5,4 +5,8 @@ namespace Dunmarrow.Game.Perks;
 public interface IPerk
 {
     bool IsActivePerk { get; }
+
+    /// <summary>Puts the perk into effect for <paramref name="perkOwner"/> and returns the live perk: the new copy for an
+    /// active perk, the asset itself for a passive one.</summary>
+    IPerk Activate(PerkOwner perkOwner);
 }

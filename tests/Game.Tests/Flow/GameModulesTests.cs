@@ -22,7 +22,13 @@ public sealed class GameModulesTests
         Assert.NotEmpty(settings.LevelGoldPrizes);
         Assert.NotEqual(GameConfig.Instance.IntactParticleTag, GameConfig.Instance.DamagedParticleTag);
         Assert.True(GameConfig.Instance.ParticleLayerMask.Contains(8));
-        Assert.Equal(1, SkinDatabase.Instance.SkinCount);
+        // The default funnel and the six voxel skins, each with its template and icon.
+        Assert.Equal(7, SkinDatabase.Instance.SkinCount);
+        for (int i = 0; i < SkinDatabase.Instance.SkinCount; i++)
+        {
+            Assert.NotNull(SkinDatabase.Instance[i].Template);
+            Assert.NotNull(SkinDatabase.Instance[i].Icon);
+        }
     }
 
     [Fact]
