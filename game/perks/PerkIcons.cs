@@ -35,22 +35,39 @@ public static class PerkIcons
         var texture = new Texture2D(Size, Size, "Perk icon " + kind);
         var pixels = new byte[Size * Size * 4];
         Vector4 badge = BadgeColor(kind);
+        // Classify the pixel corners once; a pixel whose four corners lie in one region (outside, rim, glyph, badge)
+        // is shaded once at its centre, and only pixels on an edge are supersampled. Start-up painting stays cheap.
+        var corners = new byte[(Size + 1) * (Size + 1)];
+        for (int y = 0; y <= Size; y++)
+        {
+            for (int x = 0; x <= Size; x++)
+            {
+                corners[y * (Size + 1) + x] = Region(kind, ToIconSpace(x, y));
+            }
+        }
         for (int y = 0; y < Size; y++)
         {
             for (int x = 0; x < Size; x++)
             {
-                Vector4 sum = Vector4.Zero;
-                for (int sy = 0; sy < Samples; sy++)
+                byte region = corners[y * (Size + 1) + x];
+                Vector4 color;
+                if (region == corners[y * (Size + 1) + x + 1] && region == corners[(y + 1) * (Size + 1) + x] && region == corners[(y + 1) * (Size + 1) + x + 1])
                 {
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        // Centred coordinates in -1..1, +y up (texture row 0 is the bottom).
-                        float u = (x + (sx + 0.5f) / Samples) / Size * 2f - 1f;
-                        float v = (y + (sy + 0.5f) / Samples) / Size * 2f - 1f;
-                        sum += Shade(kind, badge, new Vector2(u, v));
-                    }
+                    color = ColorOf(region, badge, ToIconSpace(x + 0.5f, y + 0.5f));
                 }
-                Vector4 color = sum / (Samples * Samples);
+                else
+                {
+                    Vector4 sum = Vector4.Zero;
+                    for (int sy = 0; sy < Samples; sy++)
+                    {
+                        for (int sx = 0; sx < Samples; sx++)
+                        {
+                            Vector2 p = ToIconSpace(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
+                            sum += ColorOf(Region(kind, p), badge, p);
+                        }
+                    }
+                    color = sum / (Samples * Samples);
+                }
                 int offset = (y * Size + x) * 4;
                 pixels[offset] = ToByte(color.X);
                 pixels[offset + 1] = ToByte(color.Y);
@@ -62,24 +79,35 @@ public static class PerkIcons
         return Sprite.Create(texture, "Perk icon " + kind);
     }
 
-    private static Vector4 Shade(PerkIconKind kind, Vector4 badge, Vector2 p)
+    /// <summary>Texture pixel coordinates to centred icon space, -1..1 with +y up (texture row 0 is the bottom).</summary>
+    private static Vector2 ToIconSpace(float x, float y) => new(x / Size * 2f - 1f, y / Size * 2f - 1f);
+
+    private const byte Outside = 0;
+    private const byte Rim = 1;
+    private const byte GlyphRegion = 2;
+    private const byte Badge = 3;
+
+    private static byte Region(PerkIconKind kind, Vector2 p)
     {
         float r = p.Length();
-        if (r > 0.96f)
+        return r > 0.96f ? Outside : r > 0.88f ? Rim : Glyph(kind, p) ? GlyphRegion : Badge;
+    }
+
+    private static Vector4 ColorOf(byte region, Vector4 badge, Vector2 p)
+    {
+        switch (region)
         {
-            return Vector4.Zero;
+            case Outside:
+                return Vector4.Zero;
+            case Rim:
+                return RimColor;
+            case GlyphRegion:
+                return GlyphColor;
+            default:
+                // A soft top light so the badge does not read as a flat disc.
+                float light = 1f + 0.18f * p.Y;
+                return new Vector4(badge.X * light, badge.Y * light, badge.Z * light, 1f);
         }
-        if (r > 0.88f)
-        {
-            return RimColor;
-        }
-        if (Glyph(kind, p))
-        {
-            return GlyphColor;
-        }
-        // A soft top light so the badge does not read as a flat disc.
-        float light = 1f + 0.18f * p.Y;
-        return new Vector4(badge.X * light, badge.Y * light, badge.Z * light, 1f);
     }
 
     private static bool Glyph(PerkIconKind kind, Vector2 p) => kind switch
