@@ -11,6 +11,9 @@ public static class PerkOfferPanelBuilder
     public const string HeadingText = "LEVEL UP!";
     public const string SubheadingText = "Choose a perk";
 
+    /// <summary>The panel's sorting order over its parent canvas.</summary>
+    public const int PanelSortingOrder = 100;
+
     public static readonly Vector2 CardSize = new(940f, 330f);
     public static readonly Vector2 SlotSize = new(120f, 120f);
 
@@ -30,16 +33,20 @@ public static class PerkOfferPanelBuilder
         GameObject panel = Element(canvas, "Perk Offer Panel", template: false);
         panel.SetActive(false);
         panel.GetComponent<RectTransform>()!.Stretch();
+        // Drawn and hit-tested above the rest of its canvas (the HUD and the slot row), whatever the build order.
+        Canvas layer = panel.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = PanelSortingOrder;
         // The backdrop catches every tap outside the cards, so nothing under the panel reacts while it is open.
         panel.AddComponent<Image>().Color = BackdropColor;
 
         Label heading = AddLabel(panel.Transform, "Heading", HeadingText, 110f, TextAlignment.MiddleCenter, HeadingColor, template: false);
-        Place(heading.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 140f));
+        Place(heading.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(1000f, 140f));
         Label subheading = AddLabel(panel.Transform, "Subheading", SubheadingText, 56f, TextAlignment.MiddleCenter, TextColor, template: false);
-        Place(subheading.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(1000f, 80f));
+        Place(subheading.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -490f), new Vector2(1000f, 80f));
 
         GameObject cards = Element(panel.Transform, "Cards", template: false);
-        Place(cards.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2(0f, -80f), new Vector2(CardSize.X, 1200f));
+        Place(cards.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2(0f, -160f), new Vector2(CardSize.X, 1200f));
         StackLayout layout = cards.AddComponent<StackLayout>();
         layout.vertical = true;
         layout.spacing = 40f;
@@ -58,7 +65,7 @@ public static class PerkOfferPanelBuilder
         ArgumentNullException.ThrowIfNull(sprites);
         GameObject row = Element(canvas, "Active Perk Slots", template: false);
         row.SetActive(false);
-        Place(row.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(900f, SlotSize.Y));
+        Place(row.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, SlotSize.Y));
         StackLayout layout = row.AddComponent<StackLayout>();
         layout.vertical = false;
         layout.spacing = 20f;
@@ -98,8 +105,8 @@ public static class PerkOfferPanelBuilder
         track.Type = ImageType.Sliced;
         track.RaycastTarget = false;
         Place(track.RectTransform, new Vector2(0f, 0f), new Vector2(700f, 52f), new Vector2(400f, 36f));
-        Image next = AddFill(track.Transform, "Next Fill", sprites.Bar, NextFillColor);
-        Image current = AddFill(track.Transform, "Current Fill", sprites.Bar, CurrentFillColor);
+        Image next = AddFill(track.Transform, "Next Fill", NextFillColor);
+        Image current = AddFill(track.Transform, "Current Fill", CurrentFillColor);
 
         PerkOfferButton offerButton = card.AddComponent<PerkOfferButton>();
         offerButton.backgroundImage = background;
@@ -140,10 +147,12 @@ public static class PerkOfferPanelBuilder
         return slotUI;
     }
 
-    private static Image AddFill(Transform track, string name, Sprite bar, Vector4 color)
+    /// <summary>A plain-colour fill inset in the track: a filled image crops its sprite rather than slicing it, so a
+    /// rounded sprite would show a stretched cap at the cut.</summary>
+    private static Image AddFill(Transform track, string name, Vector4 color)
     {
-        Image fill = AddImage(track, name, bar, color);
-        fill.RectTransform.Stretch();
+        Image fill = AddImage(track, name, null, color);
+        fill.RectTransform.Stretch(8f, 8f, 8f, 8f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
