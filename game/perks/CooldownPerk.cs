@@ -11,4 +11,14 @@ public sealed class CooldownPerk : PassivePerk
         perkOwner.SetCooldownMultiplier(cooldownMultiplier);
         return this;
     }
+
+    /// <summary>The owner rescales live perks by new ÷ old multiplier, so a zero in content would fail only when the
+    /// perk is picked in play; it fails at load instead.</summary>
+    protected override void OnLoaded()
+    {
+        if (cooldownMultiplier == 0f || !float.IsFinite(cooldownMultiplier))
+        {
+            throw new InvalidOperationException("CooldownPerk '" + Name + "': cooldownMultiplier must be a finite non-zero number, got " + cooldownMultiplier + ".");
+        }
+    }
 }

@@ -34,6 +34,10 @@ public sealed class PerkManager : Behaviour
     /// candidates) offers nothing and leaves the array as it was.</summary>
     public bool TryGetRandomPerkOffers(out PerkOffer[] sharedPerkDataArr)
     {
+        if (_acceptedListener is null)
+        {
+            throw new InvalidOperationException("PerkManager on '" + GameObject.Name + "' has not been created yet (its object has never been active); activate it before asking for offers.");
+        }
         sharedPerkDataArr = _sharedPerkDataArr;
         _possibleUpgradeOffers.Clear();
         PerkSettings settings = PerkSettings.Instance;

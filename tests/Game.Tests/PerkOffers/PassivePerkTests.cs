@@ -59,4 +59,29 @@ public sealed class PassivePerkTests
         Assert.Equal(0, owner.Transform.ChildCount);
         Assert.Empty(owner.ActivePerks);
     }
+
+    [Theory]
+    [InlineData("RadiusPerk", "radiusMultiplier", "0")]
+    [InlineData("CooldownPerk", "cooldownMultiplier", "0.0")]
+    [InlineData("SpeedPerk", "speedMultiplier", "0")]
+    public void ZeroMultiplierInContentFailsAtLoadNamingTheFileAndField(string type, string field, string value)
+    {
+        using var game = new GameWorld();
+        string root = Path.Combine(Path.GetTempPath(), "perk-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Perks"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Perks", "Broken.json"), "{ \"$type\": \"" + type + "\", \"" + field + "\": " + value + " }");
+            Resources.SetRoots(root);
+
+            var error = Assert.Throws<ContentException>(() => Resources.Load<PassivePerk>("Perks/Broken"));
+
+            Assert.Contains("Broken", error.Message);
+            Assert.Contains(field + " must be a finite non-zero number", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -227,6 +227,19 @@ public sealed class PerkManagerTests
         Assert.Empty(EventBus<PerkOfferAcceptedEvent>.Listeners);
     }
 
+    [Fact]
+    public void ManagerThatWasNeverActiveSaysSoWhenAskedForOffers()
+    {
+        using var game = new GameWorld();
+        PerkFixture.Install(1, 1, 1, new[] { 1 }, Array.Empty<int>());
+        var holder = new GameObject("Level");
+        holder.SetActive(false);
+        PerkManager manager = holder.AddComponent<PerkManager>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => manager.TryGetRandomPerkOffers(out _));
+        Assert.Contains("activate it before asking for offers", error.Message);
+    }
+
     private static void Take(PerkManager manager, int[] taken)
     {
         for (int id = 0; id < taken.Length; id++)

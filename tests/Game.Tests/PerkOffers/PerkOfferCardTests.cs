@@ -98,6 +98,28 @@ public sealed class PerkOfferCardTests
     }
 
     [Fact]
+    public void TappedActivePerkIsLiveUnderTheOwnerAndFillsTheFirstSlot()
+    {
+        using var scene = new CardScene();
+        PerkOwner owner = new GameObject("Player").AddComponent<PerkOwner>();
+        owner.SetDamageMultiplier(2f);
+        PerkSettings.ActivePerkUpgradeData data = scene.Settings.UpgradableActivePerks[1];
+        PerkOffer[] offers = scene.Show();
+        offers[0] = new PerkOffer(data.PerkStages[0].Perk, 1, 0, data.StageCount, data.Icon, data.PerkName, data.PerkStages[0].Description);
+        scene.Panel.UpdateOffers(offers);
+
+        scene.Tap(0);
+
+        MarkerActivePerk live = Assert.IsType<MarkerActivePerk>(owner.ActivePerks[1]);
+        Assert.Same(owner.Transform, live.Transform.Parent);
+        Assert.Equal(20f, live.Damage);
+        Assert.Same(data.Icon, scene.Slots.Slots[0].perkIconImage!.Sprite);
+        Assert.True(scene.Slots.Slots[0].IsFilled);
+        Assert.Equal(1, scene.Manager.GetStageNumber(1));
+        Assert.Equal(1, scene.Manager.UsedActivePerkSlotCount);
+    }
+
+    [Fact]
     public void TwoTapsOnTwoCardsInOneFrameAcceptOneOffer()
     {
         using var scene = new CardScene();
