@@ -90,7 +90,7 @@ public static class Program
         {
             // Splash first (build index 0); it loads build index 1, the game scene.
             SceneManager.AddToBuild(SplashScreenScene.Path, SplashScreenScene.Build);
-            SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
+            SceneManager.AddToBuild(SandboxScene.Path, SandboxScene.Build);
         }
         try
         {
