@@ -43,6 +43,10 @@ public sealed class AnalyticsSdkWrapper : GlobalSingleton<AnalyticsSdkWrapper>
 
     public void OnLevelStart(object sender, LevelStartEvent e)
     {
+        if (IsUnloadedLevel(e.LevelIndex, nameof(LevelStartEvent)))
+        {
+            return;
+        }
         if (_uncompletedLevelIndex != NoLevel)
         {
             // A start without a result for the previous level: that level was left, so it counts as failed.
@@ -54,6 +58,10 @@ public sealed class AnalyticsSdkWrapper : GlobalSingleton<AnalyticsSdkWrapper>
 
     public void OnLevelCompleted(object sender, LevelCompletedEvent e)
     {
+        if (IsUnloadedLevel(e.LevelIndex, nameof(LevelCompletedEvent)))
+        {
+            return;
+        }
         _uncompletedLevelIndex = NoLevel;
         FireProgressionEvent(e.IsSuccess ? ProgressionStatus.Complete : ProgressionStatus.Fail, e.LevelIndex);
     }
@@ -99,6 +107,18 @@ public sealed class AnalyticsSdkWrapper : GlobalSingleton<AnalyticsSdkWrapper>
             _uncompletedLevelIndex = NoLevel;
             Fire(ProgressionStatus.Fail, abandoned, abandoned: true);
         }
+    }
+
+    /// <summary>An event for "no level" (index -1, before the first load) names no progression; reporting it would
+    /// fail inside the emitter's frame, so it is logged and skipped.</summary>
+    private static bool IsUnloadedLevel(int levelIndex, string eventName)
+    {
+        if (levelIndex >= 0)
+        {
+            return false;
+        }
+        Log.Error("AnalyticsSdkWrapper: " + eventName + " for level index " + levelIndex + " names no level; nothing was reported. Emit it after a level has loaded.");
+        return true;
     }
 
     private static void Fire(ProgressionStatus status, int levelIndex, bool abandoned) =>

@@ -35,6 +35,8 @@ public sealed class AnalyticsWrapperTests
         { "start 0, quit", new[] { "Start level_001", "Fail level_001 abandoned" } },
         { "start 4, win, quit", new[] { "Start level_005", "Complete level_005" } },
         { "start 2, start 3, quit", new[] { "Start level_003", "Fail level_003 abandoned", "Start level_004", "Fail level_004 abandoned" } },
+        { "start -1, win", new string[0] },
+        { "start 0, start -1, quit", new[] { "Start level_001", "Fail level_001 abandoned" } },
         { "virtual 7 of level 1, win", new[] { "Start level_002", "Complete level_002" } },
     };
 
