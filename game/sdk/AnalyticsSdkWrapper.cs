@@ -91,6 +91,7 @@ public sealed class AnalyticsSdkWrapper : GlobalSingleton<AnalyticsSdkWrapper>
         }
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
+        Application.Quitting += ReportAbandonedLevel;
     }
 
     protected override void OnDisable()
@@ -101,12 +102,21 @@ public sealed class AnalyticsSdkWrapper : GlobalSingleton<AnalyticsSdkWrapper>
         }
         EventBus<LevelStartEvent>.RemoveListener(OnLevelStart);
         EventBus<LevelCompletedEvent>.RemoveListener(OnLevelCompleted);
-        if (_uncompletedLevelIndex != NoLevel)
+        Application.Quitting -= ReportAbandonedLevel;
+        ReportAbandonedLevel();
+    }
+
+    /// <summary>A level started and left without a result counts as failed: on disable, and as soon as the
+    /// application is asked to quit (the process may end before the objects are torn down).</summary>
+    private void ReportAbandonedLevel()
+    {
+        if (_uncompletedLevelIndex == NoLevel)
         {
-            int abandoned = _uncompletedLevelIndex;
-            _uncompletedLevelIndex = NoLevel;
-            Fire(ProgressionStatus.Fail, abandoned, abandoned: true);
+            return;
         }
+        int abandoned = _uncompletedLevelIndex;
+        _uncompletedLevelIndex = NoLevel;
+        Fire(ProgressionStatus.Fail, abandoned, abandoned: true);
     }
 
     /// <summary>An event for "no level" (index -1, before the first load) names no progression; reporting it would

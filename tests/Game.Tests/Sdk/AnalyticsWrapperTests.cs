@@ -96,6 +96,22 @@ public sealed class AnalyticsWrapperTests
     }
 
     [Fact]
+    public void Quitting_the_application_reports_the_open_level_at_once_and_only_once()
+    {
+        using var world = new SdkWorld();
+        var analytics = new RecordingAnalyticsSdk();
+        SdkProviders.Current.Analytics = analytics;
+        world.StartKit();
+        world.Emit(new LevelStartEvent(6, 6));
+
+        Application.Quit();
+        Assert.Equal(new[] { "init", "Start level_007", "Fail level_007 abandoned" }, analytics.Calls);
+        world.World.Dispose();
+
+        Assert.Equal(3, analytics.Calls.Count);
+    }
+
+    [Fact]
     public void The_kit_creates_one_of_each_wrapper_that_survives_scene_loads()
     {
         using var world = new SdkWorld();
