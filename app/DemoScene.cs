@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Tornado.DevScenes;
 
 namespace Dunmarrow.Tornado;
 
@@ -23,7 +24,8 @@ public static class DemoScene
         {
             var piece = new GameObject("Piece " + i);
             piece.Transform.SetParent(centre.Transform, false);
-            var orbit = piece.AddComponent<Orbiter>();
+            var orbit = piece.AddComponent<OrbitAround>();
+            orbit.degreesPerSecond = 180f;
             orbit.angle = i * 360f / 64f;
             orbit.radius = 1f + (i % 4) * 0.5f;
             orbit.height = (i % 8) * 0.25f;
@@ -38,22 +40,6 @@ public static class DemoScene
         {
             float t = Time.GameTime * 0.5f;
             Transform.Position = new Vector3(MathF.Sin(t) * 5f, 0f, MathF.Cos(t) * 5f);
-        }
-    }
-
-    /// <summary>Keeps a piece on its orbit.</summary>
-    private sealed class Orbiter : Behaviour
-    {
-        public float angle;
-        public float radius = 1f;
-        public float height;
-        public float degreesPerSecond = 180f;
-
-        protected override void OnUpdate()
-        {
-            angle = EngineMath.Repeat(angle + degreesPerSecond * Time.DeltaTime, 360f);
-            Quaternion turn = EngineMath.AngleAxis(angle, Vector3.UnitY);
-            Transform.LocalPosition = Vector3.Transform(new Vector3(0f, height, radius), turn);
         }
     }
 

@@ -76,7 +76,7 @@ internal static class StressRenderScene
         for (int i = 0; i < OrbitingPieces; i++)
         {
             GameObject loose = SceneKit.Renderer("Loose piece", cube, debris, funnel.Transform);
-            var orbit = loose.AddComponent<Orbit>();
+            var orbit = loose.AddComponent<OrbitAround>();
             orbit.angle = i * 137.5f;
             orbit.radius = 0.6f + (i % 10) * 0.28f;
             orbit.height = 0.3f + (i % 37) * 0.17f;
@@ -123,20 +123,5 @@ internal static class StressRenderScene
         public float degreesPerSecond = 180f;
 
         protected override void OnUpdate() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.DeltaTime);
-    }
-
-    private sealed class Orbit : Behaviour
-    {
-        public float angle;
-        public float radius = 1f;
-        public float height;
-        public float degreesPerSecond = 90f;
-
-        protected override void OnUpdate()
-        {
-            angle = EngineMath.Repeat(angle + degreesPerSecond * Time.DeltaTime, 360f);
-            float radians = angle * EngineMath.Deg2Rad;
-            Transform.LocalPosition = new Vector3(MathF.Sin(radians) * radius, height, MathF.Cos(radians) * radius);
-        }
     }
 }

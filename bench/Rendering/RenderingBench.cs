@@ -14,6 +14,9 @@ public class RenderingBench
     private RenderWorld _render = null!;
     private ParticleEffect _particles = null!;
     private BatchPiece[] _pieces = null!;
+    private Transform[] _moving = null!;
+    private Vector3[] _movingHome = null!;
+    private int _moveFrame;
     private readonly VoxelMesher _mesher = new();
     private readonly VoxelMesh _mesh = new();
 
@@ -37,12 +40,20 @@ public class RenderingBench
             materials[i] = new Material("M" + i, new Vector4(i / 5f, 0.5f, 0.5f, 1f));
         }
         // 30,000 renderers across 40 mesh/material pairs spread over a 120 x 120 town: part of it is off screen.
+        // Every 15th one (2,000, scattered through memory like a game's loose and orbiting pieces) can be moved.
+        _moving = new Transform[2000];
+        _movingHome = new Vector3[2000];
         for (int i = 0; i < 30_000; i++)
         {
             var piece = new GameObject("Piece");
             piece.Transform.Position = new Vector3((i % 173) * 0.7f - 60f, (i / 173 % 7) * 0.3f, (i / 1211) * 4.8f - 60f);
             piece.AddComponent<MeshFilter>().SharedMesh = meshes[i % 8];
             piece.AddComponent<MeshRenderer>().SharedMaterial = materials[i / 8 % 5];
+            if (i % 15 == 0)
+            {
+                _moving[i / 15] = piece.Transform;
+                _movingHome[i / 15] = piece.Transform.Position;
+            }
         }
 
         var effectObject = new GameObject("Dust");
@@ -80,6 +91,28 @@ public class RenderingBench
 
     [Benchmark]
     public int BuildDrawList30000Renderers() => _render.BuildDrawList(_camera).InstanceCount;
+
+    /// <summary>A game frame: 2,000 of the 30,000 pieces move (and rotate), then the draw list is built.</summary>
+    [Benchmark]
+    public int BuildDrawList30000Renderers2000Moving()
+    {
+        Move2000Pieces();
+        return _render.BuildDrawList(_camera).InstanceCount;
+    }
+
+    /// <summary>The moves alone, to tell their cost from the draw list's in the case above.</summary>
+    [Benchmark]
+    public int Move2000Pieces()
+    {
+        _moveFrame++;
+        float lift = (_moveFrame & 1) * 0.25f;
+        Quaternion spin = EngineMath.Euler(0f, (_moveFrame & 7) * 45f, 0f);
+        for (int i = 0; i < _moving.Length; i++)
+        {
+            _moving[i].SetPositionAndRotation(_movingHome[i] + new Vector3(0f, lift, 0f), spin);
+        }
+        return _moveFrame;
+    }
 
     [Benchmark]
     public int Update2000Particles()

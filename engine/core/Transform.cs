@@ -28,6 +28,10 @@ public sealed class Transform : Component
     /// <summary>Set by engine services that must follow this transform; told of every version bump.</summary>
     internal ITransformObserver? Observer { get; set; }
 
+    /// <summary>Told whenever <see cref="Version"/> changes, including through an ancestor: a plain renderer marks its
+    /// cached world matrix stale, so drawing does not have to read every transform's version each frame.</summary>
+    internal ITransformChangeListener? VersionListener { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -445,6 +449,7 @@ public sealed class Transform : Component
     {
         Version++;
         Observer?.TransformChanged(this);
+        VersionListener?.OnTransformChanged(this);
         if (_dirty)
         {
             MarkChildrenVersion();
@@ -465,6 +470,7 @@ public sealed class Transform : Component
             Transform child = _children[i];
             child.Version++;
             child.Observer?.TransformChanged(child);
+            child.VersionListener?.OnTransformChanged(child);
             child.MarkChildrenVersion();
         }
     }

@@ -7,7 +7,7 @@ namespace Dunmarrow.Engine;
 /// Every write is committed (and synced) before the setter returns; reads come from an in-memory copy loaded at open.
 /// A file that is not a readable preference database is moved aside and a fresh store started; a file written by a
 /// newer schema is refused and left as it is. Main thread only; one process per file.</summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : CachedPreferenceStore
 {
     /// <summary>Stored in PRAGMA user_version. Raise it (with a migration) whenever the table changes.</summary>
     public const int SchemaVersion = 1;
@@ -16,7 +16,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private const string CorruptMarker = ".corrupt-";
 
-    private readonly Dictionary<string, PreferenceValue> _cache = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -64,94 +63,62 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Where an unreadable file found at open was moved to; null when the file was fine.</summary>
     public string? MovedAsideTo { get; }
 
-    public int Count
-    {
-        get
-        {
-            ThrowIfDisposed();
-            return _cache.Count;
-        }
-    }
 
     /// <summary>For tests that simulate a full or read-only disk through SQLite's own limits.</summary>
     internal SqliteConnection ConnectionForTests => _connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
 
-    public bool HasKey(string key)
-    {
-        PreferenceArguments.CheckKey(key);
-        ThrowIfDisposed();
-        return _cache.ContainsKey(key);
-    }
 
-    public int GetInt(string key, int defaultValue)
-    {
-        PreferenceArguments.CheckKey(key);
-        ThrowIfDisposed();
-        return _cache.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int ? value.IntValue : defaultValue;
-    }
 
-    public float GetFloat(string key, float defaultValue)
-    {
-        PreferenceArguments.CheckKey(key);
-        ThrowIfDisposed();
-        return _cache.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.FloatValue : defaultValue;
-    }
 
-    public string? GetString(string key, string? defaultValue)
-    {
-        PreferenceArguments.CheckKey(key);
-        ThrowIfDisposed();
-        return _cache.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.StringValue : defaultValue;
-    }
 
-    public void SetInt(string key, int value)
+    public override void SetInt(string key, int value)
     {
         PreferenceArguments.CheckKey(key);
         ThrowIfDisposed();
         Upsert(key, PreferenceKind.Int, value);
-        _cache[key] = PreferenceValue.OfInt(value);
+        Values[key] = PreferenceValue.OfInt(value);
     }
 
-    public void SetFloat(string key, float value)
+    public override void SetFloat(string key, float value)
     {
         PreferenceArguments.CheckKey(key);
         ThrowIfDisposed();
         // SQLite has no NaN (it would bind as NULL), so NULL in a float row stands for NaN.
         Upsert(key, PreferenceKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
-        _cache[key] = PreferenceValue.OfFloat(value);
+        Values[key] = PreferenceValue.OfFloat(value);
     }
 
-    public void SetString(string key, string value)
+    public override void SetString(string key, string value)
     {
         PreferenceArguments.CheckKey(key);
         PreferenceArguments.CheckValue(key, value);
         ThrowIfDisposed();
         Upsert(key, PreferenceKind.String, value);
-        _cache[key] = PreferenceValue.OfString(value);
+        Values[key] = PreferenceValue.OfString(value);
     }
 
-    public void DeleteKey(string key)
+    public override void DeleteKey(string key)
     {
         PreferenceArguments.CheckKey(key);
         ThrowIfDisposed();
-        if (!_cache.ContainsKey(key))
+        if (!Values.ContainsKey(key))
         {
             return;
         }
         _deleteKey!.Value = key;
         Execute(_delete!, "delete key '" + key + "'");
-        _cache.Remove(key);
+        Values.Remove(key);
     }
 
-    public void DeleteAll()
+    public override void DeleteAll()
     {
         ThrowIfDisposed();
         Execute(_deleteAll!, "delete all keys");
-        _cache.Clear();
+        Values.Clear();
     }
 
     /// <summary>Writes are already durable; this folds the write-ahead log back into the main file.</summary>
-    public void Save()
+    public override void Save()
     {
         ThrowIfDisposed();
         using SqliteCommand checkpoint = _connection!.CreateCommand();
@@ -159,7 +126,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Execute(checkpoint, "save");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (_connection is null)
         {
@@ -250,7 +217,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// (a newer schema) or cannot be opened at all (permissions).</summary>
     private string? TryOpen()
     {
-        _cache.Clear();
+        Values.Clear();
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -383,7 +350,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             object raw = reader.GetValue(2);
             if (TryDecode(kind, raw, out PreferenceValue value))
             {
-                _cache[key] = value;
+                Values[key] = value;
             }
             else
             {
@@ -505,5 +472,5 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection = null;
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_connection is null, this);
+    private protected override void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_connection is null, this);
 }

@@ -30,7 +30,20 @@ public sealed class DrawGroup
     /// <summary>Renderers currently using this pair; a group with none is dropped from the list.</summary>
     internal int RendererCount { get; set; }
 
-    internal void Clear() => Count = 0;
+    /// <summary>The mesh's version when this frame's list was started: renderers placed for another version
+    /// recompute their bounding sphere.</summary>
+    internal int MeshVersion { get; private set; } = int.MinValue;
+
+    /// <summary>The material's colour when this frame's list was started (materials are edited freely, so it is read
+    /// once per group and frame rather than once per renderer).</summary>
+    internal Vector4 MaterialColor { get; private set; }
+
+    internal void Clear()
+    {
+        Count = 0;
+        MeshVersion = Mesh.Version;
+        MaterialColor = Material.color;
+    }
 
     internal void Add(in Matrix4x4 matrix, in Vector4 color)
     {

@@ -75,25 +75,7 @@ public sealed class DrawList
         {
             groups[i].Clear();
         }
-        ReadOnlySpan<MeshRenderer> renderers = world.Renderers;
-        int instances = 0;
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            MeshRenderer renderer = renderers[i];
-            DrawGroup? group = renderer._group;
-            if (group is null || (mask & (1 << renderer.GameObject.Layer)) == 0)
-            {
-                continue;
-            }
-            renderer.RefreshPlacement(group.Mesh);
-            if (!frustum.IntersectsSphere(renderer._worldCenter, renderer._worldRadius))
-            {
-                continue;
-            }
-            group.Add(renderer._worldMatrix, renderer.Color);
-            instances++;
-        }
-        InstanceCount = instances;
+        InstanceCount = world.PlainRenderers.AppendVisible(frustum, mask);
         if (_visibleGroups.Length < groups.Count)
         {
             _visibleGroups = new DrawGroup[Math.Max(groups.Count, _visibleGroups.Length * 2)];

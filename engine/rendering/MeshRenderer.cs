@@ -5,7 +5,7 @@ namespace Dunmarrow.Engine;
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with a shared material, optionally in its
 /// own colour. Renderers under an enabled <see cref="StaticBatchRoot"/> are drawn as part of that batch's merged mesh
 /// instead of one by one.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ITransformChangeListener
 {
     [Setting]
     private Material? sharedMaterial;
@@ -18,17 +18,13 @@ public sealed class MeshRenderer : Behaviour
 
     private MeshFilter? _filter;
 
-    // Run-time bookkeeping of the render world: list slot, draw group, batch membership and cached world placement.
+    // Run-time bookkeeping of the render world: slot in its plain renderer table, draw group and batch membership.
+    // The cached world placement lives in the table, next to the other renderers' (see PlainRendererTable).
     internal int _slot = -1;
+    internal PlainRendererTable? _table;
     internal DrawGroup? _group;
     internal StaticBatchRoot? _batch;
     internal int _batchSlot = -1;
-    internal Transform? _transform;
-    internal int _placementVersion = int.MinValue;
-    internal int _placementMeshVersion = int.MinValue;
-    internal Matrix4x4 _worldMatrix;
-    internal Vector3 _worldCenter;
-    internal float _worldRadius;
 
     public Material? SharedMaterial
     {
@@ -48,6 +44,8 @@ public sealed class MeshRenderer : Behaviour
 
     public bool HasColorOverride => hasColorOverride;
 
+    internal Vector4 ColorOverride => colorOverride;
+
     /// <summary>The colour this renderer is drawn in: its override, else the material's colour (white without one).</summary>
     public Vector4 Color => hasColorOverride ? colorOverride : sharedMaterial?.color ?? Vector4.One;
 
@@ -60,7 +58,7 @@ public sealed class MeshRenderer : Behaviour
         }
         hasColorOverride = true;
         colorOverride = color;
-        _batch?.MarkChanged();
+        OnColorChanged();
     }
 
     public void ClearColorOverride()
@@ -70,7 +68,7 @@ public sealed class MeshRenderer : Behaviour
             return;
         }
         hasColorOverride = false;
-        _batch?.MarkChanged();
+        OnColorChanged();
     }
 
     /// <summary>World-space box around the mesh (empty at the object's position without a mesh).</summary>
@@ -104,11 +102,7 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    protected override void OnEnable()
-    {
-        _transform = Transform;
-        RenderWorld.Current.AddRenderer(this);
-    }
+    protected override void OnEnable() => RenderWorld.Current.AddRenderer(this);
 
     protected override void OnDisable() => RenderWorld.Current.RemoveRenderer(this);
 
@@ -120,23 +114,20 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    /// <summary>Refreshes the cached world matrix and bounding sphere when the transform or mesh changed.</summary>
-    internal void RefreshPlacement(Mesh mesh)
+    void ITransformChangeListener.OnTransformChanged(Transform transform)
     {
-        Transform transform = _transform!;
-        int version = transform.Version;
-        if (version == _placementVersion && mesh.Version == _placementMeshVersion)
+        if (_slot >= 0)
         {
-            return;
+            _table?.MarkMoved(_slot);
         }
-        _placementVersion = version;
-        _placementMeshVersion = mesh.Version;
-        Matrix4x4 matrix = transform.LocalToWorldMatrix;
-        _worldMatrix = matrix;
-        _worldCenter = Vector3.Transform(mesh.Bounds.Center, matrix);
-        float scaleX = new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared();
-        float scaleY = new Vector3(matrix.M21, matrix.M22, matrix.M23).LengthSquared();
-        float scaleZ = new Vector3(matrix.M31, matrix.M32, matrix.M33).LengthSquared();
-        _worldRadius = mesh.BoundingRadius * MathF.Sqrt(MathF.Max(scaleX, MathF.Max(scaleY, scaleZ)));
+    }
+
+    private void OnColorChanged()
+    {
+        if (_slot >= 0)
+        {
+            _table?.SetColorOverride(_slot, hasColorOverride, colorOverride);
+        }
+        _batch?.MarkChanged();
     }
 }

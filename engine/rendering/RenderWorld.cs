@@ -9,8 +9,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
     private readonly List<DrawGroup> _groups = new();
     private readonly List<MeshRenderer> _scratchRenderers = new();
-    private MeshRenderer[] _renderers = new MeshRenderer[256];
-    private int _rendererCount;
+    private readonly PlainRendererTable _plain = new();
     private StaticBatchRoot[] _batches = new StaticBatchRoot[16];
     private int _batchCount;
 
@@ -42,7 +41,7 @@ public sealed class RenderWorld : EngineSystem
     internal float FogEnd { get; set; } = 120f;
 
     /// <summary>Renderers drawn one by one (not part of a static batch).</summary>
-    public int RendererCount => _rendererCount;
+    public int RendererCount => _plain.Count;
 
     public int BatchCount => _batchCount;
 
@@ -57,7 +56,7 @@ public sealed class RenderWorld : EngineSystem
         return DrawList;
     }
 
-    internal ReadOnlySpan<MeshRenderer> Renderers => new(_renderers, 0, _rendererCount);
+    internal PlainRendererTable PlainRenderers => _plain;
 
     internal ReadOnlySpan<StaticBatchRoot> Batches => new(_batches, 0, _batchCount);
 
@@ -126,6 +125,10 @@ public sealed class RenderWorld : EngineSystem
         }
         ReleaseGroup(renderer);
         AssignGroup(renderer);
+        if (renderer._slot >= 0)
+        {
+            _plain.SetGroup(renderer._slot, renderer._group);
+        }
     }
 
     internal void AddBatch(StaticBatchRoot batch)
@@ -177,27 +180,13 @@ public sealed class RenderWorld : EngineSystem
 
     private void AddPlain(MeshRenderer renderer)
     {
-        if (_rendererCount == _renderers.Length)
-        {
-            Array.Resize(ref _renderers, _renderers.Length * 2);
-        }
-        renderer._slot = _rendererCount;
-        _renderers[_rendererCount++] = renderer;
-        renderer._placementVersion = int.MinValue;
         AssignGroup(renderer);
+        _plain.Add(renderer, renderer._group);
     }
 
     private void RemovePlain(MeshRenderer renderer)
     {
-        int slot = renderer._slot;
-        int last = --_rendererCount;
-        if (slot < last)
-        {
-            _renderers[slot] = _renderers[last];
-            _renderers[slot]._slot = slot;
-        }
-        _renderers[last] = null!;
-        renderer._slot = -1;
+        _plain.Remove(renderer);
         ReleaseGroup(renderer);
     }
 
@@ -219,7 +208,6 @@ public sealed class RenderWorld : EngineSystem
         }
         group.RendererCount++;
         renderer._group = group;
-        renderer._placementVersion = int.MinValue;
     }
 
     private void ReleaseGroup(MeshRenderer renderer)

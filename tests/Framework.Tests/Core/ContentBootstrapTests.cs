@@ -41,20 +41,6 @@ public sealed class ContentBootstrapTests : IDisposable
     private const string EventBusModule = """{ "$type": "EventBusConfigModule", "logEmit": false, "logAddListener": true }""";
 
     [Fact]
-    public void Shipped_registry_boots_and_sets_the_frame_rate()
-    {
-        using var world = new TestWorld();
-        Resources.SetRoots(FindRepositoryResources());
-        Application.Platform = "Android";
-        world.Start(FrameworkInfo.Assembly);
-        Assert.Equal(60, Application.TargetFrameRate);
-        Assert.True(EventBusConfigModule.HasInstance);
-        Assert.True(StartupConfigurator.HasInstance);
-        Assert.Same(ProgressionManager.Instance, LevelServiceLocator.Instance.ActiveProgressionManager);
-        Assert.Contains("StartupConfigurator: using platform preset for Android", world.Logs.Messages(LogLevel.Info));
-    }
-
-    [Fact]
     public void Registry_and_modules_load_from_a_resource_root()
     {
         using var world = new TestWorld();
@@ -86,18 +72,5 @@ public sealed class ContentBootstrapTests : IDisposable
         var error = Assert.Throws<ContentException>(() => world.Start(FrameworkInfo.Assembly));
         Assert.Contains("EventBus", error.FilePath, StringComparison.Ordinal);
         Assert.False(EventBusConfigModule.HasInstance);
-    }
-
-    private static string FindRepositoryResources()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "Resources");
-            if (File.Exists(Path.Combine(candidate, "ModuleRegistry.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("content/Resources with ModuleRegistry.json not found above " + AppContext.BaseDirectory + ".");
     }
 }

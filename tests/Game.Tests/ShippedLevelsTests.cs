@@ -1,13 +1,15 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Testing;
+using Dunmarrow.Talvane;
 using Dunmarrow.Talvane.Common.LevelManagement;
 using Dunmarrow.Talvane.Common.LevelManagement.Databases;
 using Dunmarrow.Talvane.Common.LevelManagement.Loaders;
 using Xunit;
 
-namespace Dunmarrow.Talvane.Tests.Levels;
+namespace Dunmarrow.Game.Tests;
 
-public class ShippedLevelsTests
+/// <summary>The level loader and database the game ships play through their levels.</summary>
+public sealed class ShippedLevelsTests
 {
     private static string RepositoryResources()
     {
@@ -27,7 +29,7 @@ public class ShippedLevelsTests
     {
         using var world = new TestWorld();
         Resources.SetRoots(RepositoryResources());
-        world.Start(FrameworkInfo.Assembly);
+        world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
         var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
         ILevelDatabase database = LevelServiceLocator.Instance.ActiveDatabase!;
         Assert.Same(TemplateLevelDatabase.Instance, database);

@@ -1,0 +1,4 @@
+namespace Dunmarrow.Game.Flow;
+
+/// <summary>The player selected another tornado skin.</summary>
+public readonly record struct SkinChangedEvent(SkinDatabase.Skin Skin);

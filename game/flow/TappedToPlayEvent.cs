@@ -1,0 +1,4 @@
+namespace Dunmarrow.Game.Flow;
+
+/// <summary>The player tapped the start screen.</summary>
+public readonly record struct TappedToPlayEvent;

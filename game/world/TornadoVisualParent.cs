@@ -1,0 +1,50 @@
+using Dunmarrow.Engine;
+
+namespace Dunmarrow.Game.World;
+
+/// <summary>Holds the one skin instance of a tornado and swaps it.</summary>
+public sealed class TornadoVisualParent : Behaviour
+{
+    private TornadoSkin? _skin;
+
+    /// <summary>The current skin: the cached one, else the first <see cref="TornadoSkin"/> on this object or below it.</summary>
+    public TornadoSkin? _Skin
+    {
+        get
+        {
+            if (!_skin.IsPresent())
+            {
+                _skin = GameObject.GetComponentInChildren<TornadoSkin>(includeInactive: true);
+            }
+            return _skin;
+        }
+    }
+
+    /// <summary>Destroys the current skin (at the end of the frame) and puts a copy of <paramref name="template"/> in its
+    /// place, the template's position and rotation taken as local, spinning at <paramref name="rotationSpeed"/>.</summary>
+    public TornadoSkin ChangeSkin(TornadoSkin template, float rotationSpeed)
+    {
+        if (!template.IsPresent())
+        {
+            throw new ArgumentException("TornadoVisualParent on '" + GameObject.Name + "': the skin template is missing or destroyed; check the skin's Template in the SkinDatabase.", nameof(template));
+        }
+        TornadoSkin? current = _Skin;
+        if (current is not null)
+        {
+            Destroy(current.GameObject);
+        }
+        TornadoSkin skin = Instantiate(template, Transform, instantiateInWorldSpace: false);
+        skin.RotationSpeed = rotationSpeed;
+        _skin = skin;
+        return skin;
+    }
+
+    public void ChangeRotationSpeed(float rotationSpeed)
+    {
+        TornadoSkin? skin = _Skin;
+        if (skin is not null)
+        {
+            skin.RotationSpeed = rotationSpeed;
+        }
+    }
+}
