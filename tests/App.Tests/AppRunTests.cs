@@ -21,6 +21,47 @@ public sealed class AppRunTests
     }
 
     [Fact]
+    public void UnusableDirectoriesAreOneLineErrorsWithExitTwo()
+    {
+        string file = Path.GetTempFileName();
+        string empty = Directory.CreateTempSubdirectory("no-content").FullName;
+        try
+        {
+            AppProcess.Result saveDir = AppProcess.Run(new[] { "--headless", "--frames", "3", "--save-dir", file });
+            Assert.Equal(2, saveDir.ExitCode);
+            Assert.StartsWith("error: the save store cannot be used: ", saveDir.Error.Trim(), StringComparison.Ordinal);
+            Assert.Contains(file, saveDir.Error, StringComparison.Ordinal);
+            Assert.Single(saveDir.Error.Trim().Split('\n'));
+
+            AppProcess.Result content = AppProcess.Run(new[] { "--headless", "--frames", "3", "--content", empty });
+            Assert.Equal(2, content.ExitCode);
+            Assert.Equal("error: --content: no Resources folder in " + empty, content.Error.Trim());
+        }
+        finally
+        {
+            File.Delete(file);
+            Directory.Delete(empty, true);
+        }
+    }
+
+    [Fact]
+    public void StatsReadsTheAnalyticsStoreOfTheSaveDirectory()
+    {
+        string saves = Directory.CreateTempSubdirectory("stats").FullName;
+        try
+        {
+            AppProcess.Result result = AppProcess.Run(new[] { "--stats", "--save-dir", saves });
+            Assert.Equal(0, result.ExitCode);
+            Assert.StartsWith("No analytics events recorded yet", result.Output.Trim(), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(saves, "analytics.db")), "--stats only reads");
+        }
+        finally
+        {
+            Directory.Delete(saves, true);
+        }
+    }
+
+    [Fact]
     public void MissingDisplaySuggestsHeadlessOrXvfb()
     {
         AppProcess.Result result = AppProcess.Run(new[] { "--frames", "3" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
