@@ -31,7 +31,9 @@ public sealed class ShippedContentMutationTests
         ["registry modules not an array"] = new(Registry, c => c.EditJson(Registry, j => j["modules"] = "LevelLoader"), "modules"),
         ["registry unknown field"] = new(Registry, c => c.EditJson(Registry, j => j["moduls"] = new JsonArray()), "moduls"),
         ["registry missing module file"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![4]!["$ref"] = "Modules/Nowhere"), "modules[4]"),
+        ["registry null module"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![2] = null), "modules[2]"),
         ["registry module is a level"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![0]!["$ref"] = "Levels/Level01"), "modules[0]"),
+        ["registry lists a module twice"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]!.AsArray().Add(new JsonObject { ["$ref"] = "Modules/LevelLoader" })), "modules[10]"),
 
         ["database unknown level type"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["levelType"] = "Boss"), "levels[0].levelType"),
         ["database template path a number"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["templatePath"] = 7), "levels[0].templatePath"),
