@@ -35,8 +35,12 @@ public sealed class ShippedContentMutationTests
         ["registry module is a level"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![0]!["$ref"] = "Levels/Level01"), "modules[0]"),
         ["registry lists a module twice"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]!.AsArray().Add(new JsonObject { ["$ref"] = "Modules/LevelLoader" })), "modules[10]"),
 
+        ["database empty levels"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"] = new JsonArray()), "levels"),
+        ["database null level"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![1] = null), "levels[1]"),
+        ["database level without template"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![1] = new JsonObject { ["levelType"] = "Normal" }), "levels[1]"),
         ["database unknown level type"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["levelType"] = "Boss"), "levels[0].levelType"),
         ["database template path a number"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["templatePath"] = 7), "levels[0].templatePath"),
+        ["database bad template path"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![2]!["templatePath"] = "../Levels/Level03"), "levels[2].templatePath"),
         ["database unknown field"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["fuel"] = 3), "levels[0].fuel"),
 
         ["loader huge random index"] = new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"]![0] = JsonNode.Parse("1e40")), "RandomIndexArray[0]"),
