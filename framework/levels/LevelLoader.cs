@@ -86,6 +86,27 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     /// <summary>Whether the previous level has to be unloaded before the next one loads.</summary>
     public abstract bool NeedUnloadBeforeLoad { get; }
 
+    /// <summary>The random-mode table is read only once every level has been won; refuse a table that cannot work
+    /// while the file is read, not hours into play. Entries past the level count are fine: they are read modulo it.</summary>
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized && RandomIndexArray is not { Length: > 0 })
+        {
+            throw new ContentValidationException(nameof(RandomIndexArray), "is empty, but levelLoadMethodAfterCompletion is Randomized, so no level "
+                + "could be chosen after the last one. Fill it with level indices or set levelLoadMethodAfterCompletion to \"Linear\".");
+        }
+        int[] table = RandomIndexArray ?? Array.Empty<int>();
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (table[i] < 0)
+            {
+                throw new ContentValidationException(nameof(RandomIndexArray) + "[" + i.ToString(CultureInfo.InvariantCulture) + "]",
+                    "is " + table[i].ToString(CultureInfo.InvariantCulture) + "; level indices start at 0.");
+            }
+        }
+    }
+
     protected override void Init()
     {
         base.Init();

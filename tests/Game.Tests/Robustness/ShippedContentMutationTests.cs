@@ -43,6 +43,8 @@ public sealed class ShippedContentMutationTests
         ["database bad template path"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![2]!["templatePath"] = "../Levels/Level03"), "levels[2].templatePath"),
         ["database unknown field"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["fuel"] = 3), "levels[0].fuel"),
 
+        ["loader negative random index"] = new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"]![0] = -1), "RandomIndexArray[0]"),
+        ["loader empty random table"] = new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"] = new JsonArray()), "RandomIndexArray"),
         ["loader huge random index"] = new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"]![0] = JsonNode.Parse("1e40")), "RandomIndexArray[0]"),
         ["loader unknown method"] = new(LevelLoader, c => c.EditJson(LevelLoader, j => j["levelLoadMethodAfterCompletion"] = "Shuffle"), "levelLoadMethodAfterCompletion"),
 
