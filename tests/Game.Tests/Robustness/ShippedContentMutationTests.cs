@@ -32,6 +32,8 @@ public sealed class ShippedContentMutationTests
         ["registry unknown field"] = new(Registry, c => c.EditJson(Registry, j => j["moduls"] = new JsonArray()), "moduls"),
         ["registry missing module file"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![4]!["$ref"] = "Modules/Nowhere"), "modules[4]"),
         ["registry null module"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![2] = null), "modules[2]"),
+        ["registry wrong type"] = new(Registry, c => c.EditJson(Registry, j => j["$type"] = "GameConfig"), "$.modules"),
+        ["registry replaced by another asset"] = new(Registry, c => c.EditText(Registry, _ => "{\"$type\": \"StartupConfigurationPreset\", \"targetFrameRate\": 60}"), "$.$type"),
         ["registry module is a level"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![0]!["$ref"] = "Levels/Level01"), "modules[0]"),
         ["registry lists a module twice"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]!.AsArray().Add(new JsonObject { ["$ref"] = "Modules/LevelLoader" })), "modules[10]"),
 
