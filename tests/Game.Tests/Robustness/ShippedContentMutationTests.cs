@@ -38,6 +38,7 @@ public sealed class ShippedContentMutationTests
         ["registry lists a module twice"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]!.AsArray().Add(new JsonObject { ["$ref"] = "Modules/LevelLoader" })), "modules[10]"),
 
         ["database empty levels"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"] = new JsonArray()), "levels"),
+        ["database levels null"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"] = null), "levels"),
         ["database null level"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![1] = null), "levels[1]"),
         ["database level without template"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![1] = new JsonObject { ["levelType"] = "Normal" }), "levels[1]"),
         ["database unknown level type"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"]![0]!["levelType"] = "Boss"), "levels[0].levelType"),
