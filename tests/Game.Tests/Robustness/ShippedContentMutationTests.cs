@@ -63,6 +63,7 @@ public sealed class ShippedContentMutationTests
 
         ["config layer mask a string"] = new(Config, c => c.EditJson(Config, j => j["ParticleLayerMask"] = "Particles"), "ParticleLayerMask"),
 
+        ["startup platform presets null"] = new(Startup, c => c.EditJson(Startup, j => j["platformPresets"] = null), "platformPresets"),
         ["startup preset is the wrong type"] = new(Startup, c => c.EditJson(Startup, j => j["fallbackPreset"]!["$ref"] = "Modules/GameConfig"), "fallbackPreset"),
         ["preset frame rate a fraction"] = new(Preset, c => c.EditJson(Preset, j => j["targetFrameRate"] = 59.5), "targetFrameRate"),
 
