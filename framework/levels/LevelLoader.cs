@@ -107,6 +107,42 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
     }
 
+    /// <summary>Random mode never repeats the level just played, so a table from content whose entries all name one playable
+    /// level would fail the first random pick after that level, long after start-up; refuse it once the database is known.
+    /// Loaders built by code keep only the guard inside the pick.</summary>
+    protected override void InitSecondPass()
+    {
+        base.InitSecondPass();
+        if (ResourcePath.Length == 0 || LevelLoadMethodAfterCompletion != LevelLoadMethodAfterCompletion.Randomized
+            || RandomIndexArray is not { Length: > 0 } table || !SingletonModule<TDatabase>.HasInstance)
+        {
+            return;
+        }
+        int levelCount = LevelDatabase.LevelCount;
+        if (levelCount <= 1)
+        {
+            return; // one level: random mode takes the linear path
+        }
+        int firstPlayable = -1;
+        for (int i = 0; i < table.Length; i++)
+        {
+            int candidate = NonNegativeModulo(table[i], levelCount);
+            if (IsTutorial(candidate))
+            {
+                continue;
+            }
+            if (firstPlayable >= 0 && candidate != firstPlayable)
+            {
+                return;
+            }
+            firstPlayable = candidate;
+        }
+        throw new TalvaneCommonException(FormattedBaseLogPrefix + " '" + ResourcePath + "': RandomIndexArray names "
+            + (firstPlayable < 0 ? "only tutorial levels" : "only one playable level (" + firstPlayable.ToString(CultureInfo.InvariantCulture) + ")")
+            + " of the " + levelCount.ToString(CultureInfo.InvariantCulture) + " in " + LevelDatabase<TDatabase, TLevelInDatabase>.FormattedDatabaseTypeName
+            + ", but random mode never repeats the level just played. List at least two different non-tutorial levels.");
+    }
+
     protected override void Init()
     {
         base.Init();

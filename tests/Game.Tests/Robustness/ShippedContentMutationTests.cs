@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Testing;
 using Dunmarrow.Talvane;
+using Dunmarrow.Talvane.Common.Core;
 using Xunit;
 
 namespace Dunmarrow.Game.Tests.Robustness;
@@ -87,10 +88,12 @@ public sealed class ShippedContentMutationTests
         ["skin model voxel count huge"] = (SkinModel, b => WithInt(b, FindChunk(b, "XYZI") + 12, int.MaxValue)),
     };
 
-    /// <summary>Game modules that check their own tables when they bootstrap: the error names the module and the field.</summary>
+    /// <summary>Modules that check their tables when they bootstrap (some checks need another module): the error names the
+    /// module and the field.</summary>
     private static readonly Dictionary<string, (Mutation Mutation, string Module)> BootstrapChecks = new()
     {
         ["config empty tag"] = (new(Config, c => c.EditJson(Config, j => j["IntactParticleTag"] = ""), "IntactParticleTag"), "Modules/GameConfig"),
+        ["loader random table of one level"] = (new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"] = new JsonArray(0, 3, 6)), "RandomIndexArray"), "Modules/LevelLoader"),
         ["design empty size upgrades"] = (new(Design, c => c.EditJson(Design, j => j["SizeUpgrades"] = new JsonArray()), "SizeUpgrades"), "Modules/GameDesignSettings"),
     };
 
@@ -122,8 +125,9 @@ public sealed class ShippedContentMutationTests
         using var content = new MutatedContent();
         mutation.Apply(content);
 
-        var error = Assert.Throws<InvalidOperationException>(() => Boot(content));
+        Exception error = Assert.ThrowsAny<Exception>(() => Boot(content));
 
+        Assert.True(error is InvalidOperationException or TalvaneCommonException, error.ToString());
         Assert.Contains(module, error.Message, StringComparison.Ordinal);
         Assert.Contains(mutation.Field, error.Message, StringComparison.Ordinal);
     }
