@@ -16,6 +16,7 @@ public static class LevelMenusBuilder
     public const string FailTitleText = "OUT OF FUEL";
     public const string NextLevelText = "NEXT";
     public const string RetryText = "RETRY";
+    public const string SkinsText = "SKINS";
 
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
@@ -24,6 +25,7 @@ public static class LevelMenusBuilder
     private static readonly Vector4 GiftFillColor = new(1f, 0.55f, 0.2f, 1f);
     private static readonly Vector4 BackdropColor = new(0.03f, 0.05f, 0.1f, 0.7f);
     private static readonly Vector4 ButtonColor = new(0.25f, 0.7f, 0.3f, 1f);
+    private static readonly Vector4 SkinsButtonColor = new(0.3f, 0.45f, 0.85f, 1f);
     private static readonly Vector4 RetryButtonColor = new(0.85f, 0.35f, 0.25f, 1f);
 
     /// <summary>The built screens.</summary>
@@ -68,6 +70,10 @@ public static class LevelMenusBuilder
         Place(tap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(500f, 60f));
         MoneyUI money = BuildMoneyCounter(menuObject.Transform);
         money.GameObject.Name = "Gold";
+        Button skins = AddButton(menuObject.Transform, "Skins Button", SkinsText, SkinsButtonColor);
+        Place(skins.RectTransform, new Vector2(0f, 1f), new Vector2(90f, -50f), new Vector2(140f, 56f));
+        InventoryOpenerButtonUI opener = skins.GameObject.AddComponent<InventoryOpenerButtonUI>();
+        opener.inventoryScene = new SceneReference(SkinInventorySceneBuilder.ScenePath);
         LevelStartMenu menu = menuObject.AddComponent<LevelStartMenu>();
         return menu;
     }

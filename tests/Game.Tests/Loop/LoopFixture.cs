@@ -92,6 +92,9 @@ internal sealed class LoopFixture : IDisposable
         return Machine;
     }
 
+    /// <summary>Only the level's player, for tests of what the player wears.</summary>
+    public PlayerComponent BuildLevelPlayerOnly() => Player = _players.CreatePlayer();
+
     /// <summary>Starts play as the player does: a press on the start screen.</summary>
     public void TapToPlay() => Menus!.Start.OnPointerDown(new PointerEventData(EventSystem.Current));
 
