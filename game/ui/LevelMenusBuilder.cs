@@ -175,8 +175,11 @@ public static class LevelMenusBuilder
 
     private static MoneyUI BuildMoneyCounter(Transform menu)
     {
-        Label gold = AddLabel(menu, "Gold Counter", "0", 30f, Gold);
-        Place(gold.RectTransform, new Vector2(1f, 1f), new Vector2(-90f, -50f), new Vector2(160f, 44f));
+        // A dark pill keeps the gold readable over a bright sky or grass.
+        Image pill = AddImage(menu, "Gold Background", TrackColor);
+        Place(pill.RectTransform, new Vector2(1f, 1f), new Vector2(-90f, -50f), new Vector2(160f, 48f));
+        Label gold = AddLabel(pill.Transform, "Gold Counter", "0", 30f, Gold);
+        gold.RectTransform.Stretch(right: 14f);
         gold.Alignment = TextAlignment.MiddleRight;
         MoneyUI money = gold.GameObject.AddComponent<MoneyUI>();
         money.label = gold;
