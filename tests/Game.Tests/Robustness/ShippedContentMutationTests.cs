@@ -36,7 +36,7 @@ public sealed class ShippedContentMutationTests
         ["registry wrong type"] = new(Registry, c => c.EditJson(Registry, j => j["$type"] = "GameConfig"), "$.modules"),
         ["registry replaced by another asset"] = new(Registry, c => c.EditText(Registry, _ => "{\"$type\": \"StartupConfigurationPreset\", \"targetFrameRate\": 60}"), "$.$type"),
         ["registry module is a level"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]![0]!["$ref"] = "Levels/Level01"), "modules[0]"),
-        ["registry lists a module twice"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]!.AsArray().Add(new JsonObject { ["$ref"] = "Modules/LevelLoader" })), "modules[10]"),
+        ["registry lists a module twice"] = new(Registry, c => c.EditJson(Registry, j => j["modules"]!.AsArray().Insert(5, new JsonObject { ["$ref"] = "Modules/LevelLoader" })), "modules[5]"),
 
         ["database empty levels"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"] = new JsonArray()), "levels"),
         ["database levels null"] = new(LevelDatabase, c => c.EditJson(LevelDatabase, j => j["levels"] = null), "levels"),
