@@ -3,6 +3,7 @@ using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Game.World;
 using Dunmarrow.Talvane.Common.Core;
+using Dunmarrow.Talvane.Common.EventBus;
 using Xunit;
 using PlayerComponent = Dunmarrow.Game.World.Player;
 
@@ -50,5 +51,43 @@ public sealed class LevelLoopTests
 
         menus.Success.toNextLevelButton!.Click();
         Assert.Equal(1, loop.Loader.NextLevelLoads);
+    }
+
+    [Fact]
+    public void Menus_kept_by_the_game_scene_start_fresh_for_the_next_level()
+    {
+        using var loop = new LoopFixture();
+        loop.BuildLevel(voxelObjects: 1);
+        LevelMenusBuilder.Menus menus = loop.Menus!;
+        loop.World.Step();
+        loop.TapToPlay();
+        loop.CapturePieces(50);
+        loop.World.StepUntil(() => Time.TimeScale == 0f, maximumFrames: 120);
+        menus.Play.PerkOfferUI!.PerkOfferButtons[0].GameObject.GetComponent<Button>()!.Click();
+        TornadoLevelBar tornadoBar = menus.Play.GameObject.GetComponentInChildren<TornadoLevelBar>()!;
+        Assert.Equal("lvl 2", tornadoBar.levelLabel!.Text);
+        EventBus<VoxelObjectDestroyed>.Emit(this, default);
+        menus.Success.toNextLevelButton!.Click();
+
+        // The loader replaces the level: its player, objects and states go, the next level's come, the menus stay.
+        EngineObject.DestroyImmediate(loop.Machine!.GameObject);
+        EngineObject.DestroyImmediate(loop.Player!.GameObject);
+        foreach (VoxelObject voxelObject in EngineObject.FindObjectsOfType<VoxelObject>())
+        {
+            EngineObject.DestroyImmediate(voxelObject.GameObject);
+        }
+        loop.Loader.IsLoading = false;
+        loop.Loader.CurrentLevelIndex = 1;
+        loop.Loader.VirtualCurrentLevelIndex = 1;
+        loop.BuildLevel(voxelObjects: 2, buildMenus: false);
+        loop.World.Step();
+
+        LevelBarElement[] elements = menus.Start.GameObject.GetComponentInChildren<LevelBarUI>()!.levelBarElements;
+        Assert.Equal("1", elements[0].levelNumberLabel!.Text);
+        Assert.Equal("2", elements[1].levelNumberLabel!.Text);
+        Assert.True(elements[0].animator!.IsTriggerSet(elements[0].unlockedAnimParam) || elements[0].animator!.CurrentStateName == "Played");
+        loop.TapToPlay();
+        Assert.Equal("lvl 1", tornadoBar.levelLabel.Text);
+        Assert.Equal(0f, tornadoBar.progressSlider!.Value);
     }
 }

@@ -78,9 +78,12 @@ internal sealed class LoopFixture : IDisposable
 
     /// <summary>Menus, a player, <paramref name="voxelObjects"/> one-piece crates and the state machine, stepped once so
     /// the machine enters its start state.</summary>
-    public StateMachine BuildLevel(int voxelObjects = 3, float fuel = 60f)
+    public StateMachine BuildLevel(int voxelObjects = 3, float fuel = 60f, bool buildMenus = true)
     {
-        BuildMenus();
+        if (buildMenus)
+        {
+            BuildMenus();
+        }
         Player = _players.CreatePlayer();
         GameObject crate = HeadlessTownScene.CreateBoxTemplate("Crate", 1, 1, 1, 10f);
         for (int i = 0; i < voxelObjects; i++)
