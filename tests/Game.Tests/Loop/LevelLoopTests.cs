@@ -20,7 +20,8 @@ public sealed class LevelLoopTests
         LevelMenusBuilder.Menus menus = loop.Menus!;
         Assert.Same(menus.Start, menus.Manager.ActiveMenu);
 
-        loop.TapToPlay();
+        // Every tap of this level goes through the input feed and the screen's hit test, as a player's would.
+        Input.Feed.Tap(0, new System.Numerics.Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         loop.World.StepFrames(10);
         Assert.Same(menus.Play, menus.Manager.ActiveMenu);
         Assert.True(LevelPlayState.TornadoModel!.Fuel < 60f);
@@ -30,7 +31,8 @@ public sealed class LevelLoopTests
         float pausedFuel = LevelPlayState.TornadoModel.Fuel;
         loop.World.StepSeconds(2f);
         Assert.Equal(pausedFuel, LevelPlayState.TornadoModel.Fuel);
-        menus.Play.PerkOfferUI!.PerkOfferButtons[0].GameObject.GetComponent<Button>()!.Click();
+        loop.World.Step();
+        Tap(menus.Play.PerkOfferUI!.PerkOfferButtons[0].GetComponent<RectTransform>()!, loop);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1, loop.Machine!.GameObject.GetComponent<Dunmarrow.Game.Perks.PerkManager>()!.GetStageNumber(0));
 
@@ -49,8 +51,14 @@ public sealed class LevelLoopTests
         Assert.Equal("+100", menus.Success.GameObject.GetComponentInChildren<MoneyPrizeUI>()!.prizeAmountLabel!.Text);
         Assert.Equal("%33", menus.Success.GiftUI!.progressionLabel!.Text);
 
-        menus.Success.toNextLevelButton!.Click();
+        Tap(menus.Success.toNextLevelButton!.RectTransform, loop);
         Assert.Equal(1, loop.Loader.NextLevelLoads);
+    }
+
+    private static void Tap(RectTransform target, LoopFixture loop)
+    {
+        Input.Feed.Tap(0, target.ScreenRect.Center);
+        loop.World.Step();
     }
 
     [Fact]
