@@ -72,6 +72,9 @@ internal sealed class LoopFixture : IDisposable
 
     public StateMachine? Machine { get; private set; }
 
+    /// <summary>The canvas of the movement joystick, shared by the levels like the game scene's.</summary>
+    public Canvas? InputCanvas { get; private set; }
+
     public LevelPlayState Play => Machine!.GameObject.GetComponent<LevelPlayState>()!;
 
     public LevelMenusBuilder.Menus BuildMenus() => Menus = LevelMenusBuilder.Build(PerkCardSprites.Paint());
@@ -90,7 +93,13 @@ internal sealed class LoopFixture : IDisposable
         {
             HeadlessTownScene.PlaceObject(crate, new Vector3(10f + 3f * i, 0f, 10f));
         }
-        Machine = LevelStatesBuilder.Build(null, fuel, null);
+        if (!InputCanvas.IsPresent())
+        {
+            var inputObject = new GameObject("Input Canvas");
+            inputObject.AddComponent<RectTransform>();
+            InputCanvas = inputObject.AddComponent<Canvas>();
+        }
+        Machine = LevelStatesBuilder.Build(null, fuel, InputCanvas);
         World.Step();
         return Machine;
     }
