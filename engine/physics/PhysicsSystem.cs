@@ -304,6 +304,11 @@ internal sealed class PhysicsSystem : EngineSystem
             body = new PhysicsBody(jitter, null);
             shape = CreateShape(collider, collider.WorldShape);
             jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
+            // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
+            // (262 KB for the town's 7,800 pieces). Put to sleep here, they never pass through that list. A body
+            // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
+            _world.ForceSleepIsland(jitter.Island);
             collider.BuiltOffset = Vector3.Zero;
             collider.BuiltRotation = Quaternion.Identity;
             if (collider.IsTrigger)
