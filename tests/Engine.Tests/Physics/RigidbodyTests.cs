@@ -60,6 +60,22 @@ public sealed class RigidbodyTests
         Assert.Equal(0.25f, box.Transform.Position.Y, 0.03f);
     }
 
+    [Fact]
+    public void StaticBuiltIntoASleepingBodyWakesItAndPushesItOut()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        BoxCollider box = PhysicsFixture.Box(new Vector3(0f, 0.25f, 0f), 0.5f);
+        Rigidbody body = PhysicsFixture.Dynamic(box);
+        world.StepSeconds(4f, Step);
+        Assert.True(body.IsSleeping, "the box should have fallen asleep on the floor");
+
+        PhysicsFixture.Box(new Vector3(0.3f, 0.25f, 0f), 0.5f, name: "intruder");
+        world.StepSeconds(2f, Step);
+
+        Assert.True(box.Transform.Position.X < -0.1f, "box left inside the new static at " + box.Transform.Position);
+    }
+
     [Theory]
     [InlineData(ForceMode.Impulse, 4f, 2f)]
     [InlineData(ForceMode.VelocityChange, 4f, 4f)]
