@@ -5,9 +5,14 @@ namespace Dunmarrow.Engine;
 /// <summary>Our own broad phase for queries and triggers: a hashed grid of 2-unit cells holding each small collider
 /// once (by the cell of its centre) with its bounds inline; colliders larger than a cell sit in one shared list.
 /// Jitter's dynamic tree measured 90-160 us for one radius-1.5 query in a dense town of 0.2-unit pieces; the grid
-/// reads a few contiguous arrays instead of chasing tree nodes. Jitter keeps its tree for contacts and ray casts.</summary>
+/// reads a few contiguous arrays instead of chasing tree nodes. Jitter keeps its tree for contacts and ray casts.
+/// A cell that empties leaves the grid, and its entry array goes back to a pool the growing cells draw from: a
+/// tornado's ring of carried pieces fills cells ahead of it and empties them behind, and without the pool every cell
+/// on its way kept the arrays it once grew (1.3 KB per frame for a ring of 300 on the move).</summary>
 internal sealed class ColliderGrid
 {
+    private const int MinimumCellCapacity = 8;
+
     private const float CellSize = 2f;
 
     /// <summary>A collider whose bounds reach this far from its centre on any axis still fits in the grid: queries
@@ -16,6 +21,10 @@ internal sealed class ColliderGrid
 
     private readonly Dictionary<long, GridCell> _cells = new();
     private readonly GridCell _large = new();
+    private readonly Stack<GridCell> _spareCells = new();
+
+    /// <summary>Spare entry arrays by size, indexed by the base-2 logarithm of their length.</summary>
+    private readonly Stack<GridEntry[]>?[] _spareArrays = new Stack<GridEntry[]>?[32];
 
     public void Insert(Collider collider)
     {
@@ -24,20 +33,28 @@ internal sealed class ColliderGrid
         if (extents.X > SmallReach || extents.Y > SmallReach || extents.Z > SmallReach)
         {
             collider.GridKey = long.MinValue;
-            _large.Add(collider, bounds);
+            AddTo(_large, collider, bounds);
             return;
         }
         long key = KeyOf(bounds.Center);
         if (!_cells.TryGetValue(key, out GridCell? cell))
         {
-            cell = new GridCell();
+            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new GridCell();
+            cell.Key = key;
             _cells.Add(key, cell);
         }
         collider.GridKey = key;
-        cell.Add(collider, bounds);
+        AddTo(cell, collider, bounds);
     }
 
-    public void Remove(Collider collider) => collider.GridCell?.Remove(collider);
+    public void Remove(Collider collider)
+    {
+        GridCell? cell = collider.GridCell;
+        if (cell is not null)
+        {
+            RemoveFrom(cell, collider);
+        }
+    }
 
     /// <summary>The collider's world shape changed: update its bounds, moving it to another cell when needed.</summary>
     public void Move(Collider collider)
@@ -56,8 +73,52 @@ internal sealed class ColliderGrid
             GridCell.Refresh(ref cell.Entries[collider.GridSlot], collider, bounds);
             return;
         }
-        cell.Remove(collider);
+        RemoveFrom(cell, collider);
         Insert(collider);
+    }
+
+    private void AddTo(GridCell cell, Collider collider, in Bounds bounds)
+    {
+        if (cell.Count == cell.Entries.Length)
+        {
+            GridEntry[] full = cell.Entries;
+            GridEntry[] larger = RentArray(Math.Max(MinimumCellCapacity, full.Length * 2));
+            Array.Copy(full, larger, cell.Count);
+            ReturnArray(full);
+            cell.Entries = larger;
+        }
+        cell.Add(collider, bounds);
+    }
+
+    private void RemoveFrom(GridCell cell, Collider collider)
+    {
+        cell.Remove(collider);
+        if (cell.Count > 0 || cell == _large)
+        {
+            return;
+        }
+        _cells.Remove(cell.Key);
+        ReturnArray(cell.Entries);
+        cell.Entries = Array.Empty<GridEntry>();
+        _spareCells.Push(cell);
+    }
+
+    private GridEntry[] RentArray(int length)
+    {
+        Stack<GridEntry[]>? spare = _spareArrays[BitOperations.Log2((uint)length)];
+        return spare is { Count: > 0 } ? spare.Pop() : new GridEntry[length];
+    }
+
+    private void ReturnArray(GridEntry[] entries)
+    {
+        if (entries.Length == 0)
+        {
+            return;
+        }
+        // Entries hold colliders: a spare array must not keep destroyed ones alive.
+        Array.Clear(entries);
+        int size = BitOperations.Log2((uint)entries.Length);
+        (_spareArrays[size] ??= new Stack<GridEntry[]>()).Push(entries);
     }
 
     /// <summary>Stores the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere, up to the

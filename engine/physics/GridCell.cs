@@ -3,16 +3,17 @@ namespace Dunmarrow.Engine;
 /// <summary>The colliders of one grid cell, with their bounds inline so a query reads them in one pass.</summary>
 internal sealed class GridCell
 {
-    public GridEntry[] Entries = new GridEntry[8];
+    /// <summary>Sized by the grid, which lends arrays out and takes them back as cells fill and empty.</summary>
+    public GridEntry[] Entries = Array.Empty<GridEntry>();
 
     public int Count;
 
+    /// <summary>Where the cell sits in the grid; unused by the grid's shared cell of large colliders.</summary>
+    public long Key;
+
+    /// <summary>Appends the collider; the grid has made room for it.</summary>
     public void Add(Collider collider, in Bounds bounds)
     {
-        if (Count == Entries.Length)
-        {
-            Array.Resize(ref Entries, Entries.Length * 2);
-        }
         collider.GridCell = this;
         collider.GridSlot = Count;
         ref GridEntry entry = ref Entries[Count++];

@@ -38,9 +38,12 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly List<Collider> _reattach = new();
+    private readonly List<Collider> _sleeperCandidates = new();
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();
 
+    private bool _sleepersKnown;
+    private bool _anySleepers;
     private int _activationsSinceStep;
     private int _maxActivationsPerStep = 50;
     private int _rayMask;
@@ -271,6 +274,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         if (_buildQueue.Count > 0)
         {
+            _sleepersKnown = false;
             for (int i = 0; i < _buildQueue.Count; i++)
             {
                 Collider collider = _buildQueue[i];
@@ -304,6 +308,11 @@ internal sealed class PhysicsSystem : EngineSystem
             body = new PhysicsBody(jitter, null);
             shape = CreateShape(collider, collider.WorldShape);
             jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
+            // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
+            // (262 KB for the town's 7,800 pieces). Put to sleep here, they never pass through that list. A body
+            // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
+            _world.ForceSleepIsland(jitter.Island);
             collider.BuiltOffset = Vector3.Zero;
             collider.BuiltRotation = Quaternion.Identity;
             if (collider.IsTrigger)
@@ -331,6 +340,38 @@ internal sealed class PhysicsSystem : EngineSystem
         collider.Body = body;
         collider.Shape = shape;
         _grid.Insert(collider);
+        if (owner is null && !collider.IsTrigger)
+        {
+            WakeSleepersInside(collider);
+        }
+    }
+
+    /// <summary>Statics are built asleep, and Jitter never pairs two sleeping bodies: a static built into a sleeping
+    /// body would leave it stuck inside. Wake such bodies, as an awake new static used to.</summary>
+    private void WakeSleepersInside(Collider collider)
+    {
+        if (!_sleepersKnown)
+        {
+            _sleepersKnown = true;
+            _anySleepers = false;
+            for (int i = 0; i < _dynamicBodies.Count && !_anySleepers; i++)
+            {
+                _anySleepers = !_dynamicBodies[i].Jitter.IsActive;
+            }
+        }
+        if (!_anySleepers)
+        {
+            return;
+        }
+        _grid.OverlapTrigger(collider, _layerCollisions[collider.GameObject.Layer], _sleeperCandidates);
+        for (int i = 0; i < _sleeperCandidates.Count; i++)
+        {
+            if (_sleeperCandidates[i].Body is { IsDynamic: true } body && !body.Jitter.IsActive)
+            {
+                body.Jitter.SetActivationState(true);
+            }
+        }
+        _sleeperCandidates.Clear();
     }
 
     private PhysicsBody CreateRigidbodyBody(Rigidbody owner)

@@ -44,6 +44,41 @@ public sealed class QueryTests
         Assert.True(expected.SequenceEqual(results.Take(count).Select(c => c.Name).Order()), name + ": " + string.Join(",", results.Take(count).Select(c => c.Name)));
     }
 
+    /// <summary>Cells that empty leave the grid and lend their arrays to others: pieces carried away and back, with
+    /// one destroyed on the way, are found where they are now and nowhere else.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void PiecesCarriedBetweenCellsAreFoundOnlyWhereTheyAreNow(int count)
+    {
+        using var world = new TestWorld();
+        var home = new Vector3(0.5f, 0.5f, 0.5f);
+        var away = new Vector3(30.5f, 0.5f, 0.5f);
+        var carrier = new GameObject("carrier");
+        var pieces = new BoxCollider[count];
+        for (int i = 0; i < count; i++)
+        {
+            pieces[i] = PhysicsFixture.Box(home + new Vector3(i % 5, 0f, i / 5 % 5) * 0.2f, 0.1f, name: "piece " + i);
+            pieces[i].Transform.SetParent(carrier.Transform, true);
+        }
+        var results = new Collider[64];
+        world.Step(0.02f);
+        Assert.Equal(count, Engine.Physics.OverlapSphere(home, 1.5f, results));
+
+        carrier.Transform.Position = away - home;
+        world.Step(0.02f);
+        Assert.Equal(0, Engine.Physics.OverlapSphere(home, 1.5f, results));
+        Assert.Equal(count, Engine.Physics.OverlapSphere(away, 1.5f, results));
+
+        EngineObject.DestroyImmediate(pieces[0].GameObject);
+        carrier.Transform.Position = Vector3.Zero;
+        var newcomer = PhysicsFixture.Box(away, 0.1f, name: "newcomer");
+        world.Step(0.02f);
+        Assert.Equal(count - 1, Engine.Physics.OverlapSphere(home, 1.5f, results));
+        Assert.Equal(1, Engine.Physics.OverlapSphere(away, 1.5f, results));
+        Assert.Same(newcomer, results[0]);
+    }
+
     [Fact]
     public void OverlapSphereStopsAtTheLengthOfTheResults()
     {

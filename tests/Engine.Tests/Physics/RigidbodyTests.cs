@@ -28,6 +28,54 @@ public sealed class RigidbodyTests
         Assert.Same(box, floorLog.LastCollisionCollider);
     }
 
+    /// <summary>Static colliders sleep from the step that builds them: a falling body must still land on one that
+    /// appears while it falls, and on one that slept for seconds before it was moved under the body.</summary>
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.5f, true)]
+    public void FallingBoxLandsOnStaticFloorBuiltOrMovedUnderItWhileItFalls(float floorAfterSeconds, bool floorSleptElsewhere)
+    {
+        using var world = new TestWorld();
+        BoxCollider? floor = floorSleptElsewhere ? PhysicsFixture.Floor() : null;
+        if (floor is not null)
+        {
+            floor.Transform.Position = new Vector3(100f, -0.5f, 0f);
+            world.StepSeconds(2f, Step);
+        }
+        BoxCollider box = PhysicsFixture.Box(new Vector3(0f, 4f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(box);
+
+        world.StepSeconds(floorAfterSeconds, Step);
+        Assert.True(box.Transform.Position.Y > 1f, "box fell too far before the floor came: " + box.Transform.Position);
+        if (floor is null)
+        {
+            PhysicsFixture.Floor();
+        }
+        else
+        {
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        }
+        world.StepSeconds(3f, Step);
+
+        Assert.Equal(0.25f, box.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void StaticBuiltIntoASleepingBodyWakesItAndPushesItOut()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        BoxCollider box = PhysicsFixture.Box(new Vector3(0f, 0.25f, 0f), 0.5f);
+        Rigidbody body = PhysicsFixture.Dynamic(box);
+        world.StepSeconds(4f, Step);
+        Assert.True(body.IsSleeping, "the box should have fallen asleep on the floor");
+
+        PhysicsFixture.Box(new Vector3(0.3f, 0.25f, 0f), 0.5f, name: "intruder");
+        world.StepSeconds(2f, Step);
+
+        Assert.True(box.Transform.Position.X < -0.1f, "box left inside the new static at " + box.Transform.Position);
+    }
+
     [Theory]
     [InlineData(ForceMode.Impulse, 4f, 2f)]
     [InlineData(ForceMode.VelocityChange, 4f, 4f)]
