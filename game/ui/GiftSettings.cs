@@ -2,6 +2,8 @@ using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.Perks;
 using Dunmarrow.Game.World;
+using Dunmarrow.Talvane.Common;
+using Dunmarrow.Talvane.Common.EventBus;
 using Dunmarrow.Talvane.Common.ModuleManagement;
 
 namespace Dunmarrow.Game.UI;
@@ -23,6 +25,15 @@ public sealed class GiftSettings : SingletonModule<GiftSettings>
         }
         Gifts ??= Array.Empty<Gift>();
     }
+
+    /// <summary>A level skipped from the debug menu counts for the gift bar as a won one (its results are not shown).</summary>
+    protected override void InitSecondPass()
+    {
+        base.InitSecondPass();
+        EventBus<DebugLevelSkippedEvent>.AddListener(OnDebugLevelSkipped);
+    }
+
+    private static void OnDebugLevelSkipped(object sender, DebugLevelSkippedEvent e) => LevelSuccessState.TryProgressGift(out _, out _);
 
     /// <summary>One gift of the list: the next skin, or the unlock of the perk with id <see cref="perkIndex"/>.</summary>
     [Serializable]

@@ -33,6 +33,14 @@ public sealed class GiftTests
     }
 
     [Fact]
+    public void A_level_skipped_from_the_debug_menu_advances_the_gift_bar_like_a_win()
+    {
+        using var loop = new LoopFixture();
+        EventBus<Dunmarrow.Talvane.Common.DebugLevelSkippedEvent>.Emit(this, default);
+        Assert.Equal(1f / 3f, PlayerComponent.GiftProgressionPrefs.Value, 4);
+    }
+
+    [Fact]
     public void Perk_gift_unlocks_its_perk_and_leaves_the_skins_alone()
     {
         using var loop = new LoopFixture();
