@@ -27,6 +27,12 @@ public sealed class AppOptions
     /// <summary>Print frame-time percentiles, draw calls and allocations at the end of the run.</summary>
     public bool Timing { get; private set; }
 
+    /// <summary>A bot plays through the input feed.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>With --autoplay: end the run after this many level results.</summary>
+    public int? Levels { get; private set; }
+
     /// <summary>Development build: debug tools such as the hidden debug menu are armed.</summary>
     public bool Development { get; private set; }
 
@@ -51,6 +57,8 @@ public sealed class AppOptions
     {
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
         new("--headless", null, "run without a window (no display or GL needed)", (o, _) => o.Headless = true),
+        new("--autoplay", null, "a bot plays through the real input feed (taps, joystick, perk cards, result buttons)", (o, _) => o.Autoplay = true),
+        new("--levels", "N", "with --autoplay, stop after N level results (N >= 1)", (o, v) => o.Levels = ParseInt("--levels", v, 1, 100_000)),
         new("--dev", null, "development build: arm the debug tools (hidden corner gesture opens the debug menu)", (o, _) => o.Development = true),
         new("--editor", null, "run as in the editor (editor presets)", (o, _) => o.Editor = true),
         new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
@@ -107,6 +115,10 @@ public sealed class AppOptions
                 throw new OptionException(name + " takes no value");
             }
             option.Apply(options, value);
+        }
+        if (options.Levels is not null && !options.Autoplay)
+        {
+            throw new OptionException("--levels needs --autoplay (the bot counts the levels it plays)");
         }
         if (options.ScreenshotPath is not null && options.Frames is null)
         {

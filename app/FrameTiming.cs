@@ -29,7 +29,8 @@ public sealed class FrameTiming
 
     public FrameTiming(int expectedFrames)
     {
-        _milliseconds = new double[Math.Max(expectedFrames, 1)];
+        // Long runs (autoplay until N levels) keep the first 100,000 frames: enough for percentiles.
+        _milliseconds = new double[Math.Clamp(expectedFrames, 1, 100_000)];
         SceneManager.SceneLoaded += (_, _) => RestartWarmUp();
     }
 

@@ -108,6 +108,12 @@ public static class Program
             return 2;
         }
         var loop = new FrameLoop();
+        if (options.Autoplay)
+        {
+            var bot = new GameObject("Autoplay Bot");
+            EngineObject.DontDestroyOnLoad(bot);
+            bot.AddComponent<AutoplayBot>().levelsToPlay = options.Levels ?? 0;
+        }
         int status;
         try
         {
@@ -154,7 +160,7 @@ public static class Program
     /// <summary>Runs on a virtual 60 Hz clock with no window and prints a one-line summary.</summary>
     private static int RunHeadless(AppOptions options, FrameLoop loop)
     {
-        int frames = options.Frames ?? 600;
+        int frames = options.Frames ?? (options.Autoplay ? int.MaxValue : 600);
         var timing = new FrameTiming(frames);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !Application.QuitRequested; i++)

@@ -104,7 +104,9 @@ public sealed unsafe class Renderer : IFrameRenderer
         Rlgl.SetClipPlanes(Math.Max(0.05, camera.nearClipPlane), camera.farClipPlane);
         RL.BeginMode3D(view);
 
-        RL.DrawMesh(_ground, _lit.WithColor(ToColor(GroundColor)), Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f)));
+        // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
+        RL.DrawMesh(_ground, _lit.WithColor(ToColor(GroundColor)),
+            Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f)));
         Count(2);
 
         ReadOnlySpan<StaticBatchDrawItem> batches = list.Batches;

@@ -78,7 +78,9 @@ public static class GameScene
         ring.Transform.SetParent(area.Transform, false);
         RectTransform ringRect = ring.AddComponent<RectTransform>();
         ringRect.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(180f, 180f));
+        Sprite disc = PaintDisc(96);
         Image ringImage = ring.AddComponent<Image>();
+        ringImage.Sprite = disc;
         ringImage.Color = new Vector4(1f, 1f, 1f, 0.25f);
         ringImage.RaycastTarget = false;
         var knob = new GameObject("Joystick Handle");
@@ -86,10 +88,27 @@ public static class GameScene
         RectTransform knobRect = knob.AddComponent<RectTransform>();
         knobRect.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80f, 80f));
         Image knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = disc;
         knobImage.Color = new Vector4(1f, 1f, 1f, 0.6f);
         knobImage.RaycastTarget = false;
         joystick.Background = ringRect;
         joystick.Handle = knobRect;
         canvasObject.SetActive(true);
+    }
+
+    /// <summary>A white disc with a soft edge, painted by code for the joystick's ring and handle.</summary>
+    private static Sprite PaintDisc(int size)
+    {
+        var texture = new Texture2D(size, size, "Joystick disc");
+        float centre = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(centre));
+                texture.SetPixel(x, y, new Vector4(1f, 1f, 1f, Math.Clamp(centre - distance, 0f, 1f)));
+            }
+        }
+        return Sprite.Create(texture, "Joystick disc");
     }
 }

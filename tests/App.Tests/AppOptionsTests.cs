@@ -12,6 +12,9 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus' (see --help)")]
     [InlineData(new[] { "level3" }, "unexpected argument 'level3' (see --help)")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--levels", "-1", "--autoplay" }, "--levels must be between 1 and 100000, got -1")]
+    [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay (the bot counts the levels it plays)")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, got 'x'")]
     public void BadCommandLinesNameTheOption(string[] args, string message)
         => Assert.Equal(message, Assert.Throws<OptionException>(() => AppOptions.Parse(args)).Message);
 
