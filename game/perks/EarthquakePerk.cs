@@ -7,16 +7,17 @@ namespace Dunmarrow.Game.Perks;
 /// up its dust effect and shakes the main camera.</summary>
 public sealed class EarthquakePerk : IntermittentAreaDamagingActivePerk
 {
-    [Setting] public ParticleEffect? _effect;
+    /// <summary>The dust thrown up by each action; a child of the perk.</summary>
+    public ParticleEffect? effect;
     public float shakeDuration = 0.3f;
     public float shakeStrength = 1.5f;
 
     public override void Do()
     {
         DamageAllVoxelObjectsInRange();
-        if (_effect.IsPresent())
+        if (effect.IsPresent())
         {
-            _effect!.Play();
+            effect!.Play();
         }
         CameraManager.Shake(shakeDuration, shakeStrength);
     }

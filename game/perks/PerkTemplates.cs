@@ -100,7 +100,7 @@ public static class PerkTemplates
         dust.startSize = 0.5f;
         dust.endSize = 0.9f;
         dust.duration = 1.5f;
-        perk._effect = dust;
+        perk.effect = dust;
         return perk;
     }
 
