@@ -55,7 +55,11 @@ public abstract class ExplosiveDamagingProjectile : ExplosiveProjectile
         Explode(target);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Impact();
+
+    /// <summary>Its first physics contact: damage and blast, the explosion effect, and back to the pool. Later
+    /// contacts of the same flight are ignored.</summary>
+    public void Impact()
     {
         if (_collided)
         {
