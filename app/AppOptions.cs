@@ -21,6 +21,9 @@ public sealed class AppOptions
     /// <summary>A developer scene to open instead of the game, or "list".</summary>
     public string? SceneName { get; private set; }
 
+    /// <summary>Print the analytics table (levels started, won, failed, abandoned) from the save directory and exit.</summary>
+    public bool Stats { get; private set; }
+
     /// <summary>Print frame-time percentiles, draw calls and allocations at the end of the run.</summary>
     public bool Timing { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class AppOptions
         new("--save-dir", "DIR", "keep the save store (preferences.db) in DIR instead of the user's data directory", (o, v) => o.SaveDirectory = RequireText("--save-dir", v)),
         new("--inspect-vox", "FILE", "print the models, sizes and palette use of a .vox file and exit", (o, v) => o.InspectVoxPath = RequireText("--inspect-vox", v)),
         new("--scene", "NAME", "open a developer scene; --scene list shows them", (o, v) => o.SceneName = RequireText("--scene", v)),
+        new("--stats", null, "print levels started, won, failed and abandoned from the local analytics store and exit", (o, _) => o.Stats = true),
         new("--timing", null, "print frame-time median and p99, draw calls, triangles and bytes allocated per frame", (o, _) => o.Timing = true),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };

@@ -42,6 +42,11 @@ public static class Program
                 return 2;
             }
         }
+        if (options.Stats)
+        {
+            string saves = options.SaveDirectory is null ? PreferencePaths.DefaultDirectory() : Path.GetFullPath(options.SaveDirectory);
+            return Dunmarrow.SDK.AnalyticsReport.Print(Console.Out, saves);
+        }
         if (options.InspectVoxPath is not null)
         {
             return VoxInspector.Run(options.InspectVoxPath, Console.Out, Console.Error);
@@ -90,7 +95,7 @@ public static class Program
         {
             // Splash first (build index 0); it loads build index 1, the game scene.
             SceneManager.AddToBuild(SplashScreenScene.Path, SplashScreenScene.Build);
-            SceneManager.AddToBuild(DemoScene.Path, DemoScene.Build);
+            SceneManager.AddToBuild(SandboxScene.Path, SandboxScene.Build);
         }
         try
         {
@@ -102,7 +107,10 @@ public static class Program
             return 2;
         }
         var loop = new FrameLoop();
-        return options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+        int status = options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+        // Ending the run tells the services (an unfinished level is reported as abandoned) before the process exits.
+        Application.Quit();
+        return status;
     }
 
     /// <summary>Our assemblies, for the start-up hooks: this one and every Dunmarrow assembly it references.</summary>

@@ -18,6 +18,8 @@ internal sealed class InputBridge
     };
 
     private Vector2 _lastPosition = new(float.NaN);
+    private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly Dictionary<int, Vector2> _touchesNow = new();
 
     /// <summary>Reads the window's input into the feed. <paramref name="view"/> is the game view inside the window, in
     /// window pixels (top-left origin); <paramref name="pixelScale"/> turns window units into framebuffer pixels.</summary>
@@ -52,6 +54,8 @@ internal sealed class InputBridge
         }
         _lastPosition = position;
 
+        FeedTouches(feed, view, pixelScale, anyHeld || RL.IsMouseButtonPressed(MouseButton.Left));
+
         foreach ((KeyboardKey raylib, Key engine) in Keys)
         {
             if (RL.IsKeyPressed(raylib))
@@ -69,6 +73,43 @@ internal sealed class InputBridge
             {
                 feed.TypeCharacter((char)character);
             }
+        }
+    }
+
+    /// <summary>Touch points as pointers with their own ids (0 and up), where the platform reports them. Raylib's desktop
+    /// backend mirrors a held mouse button as touch point 0; those are skipped, the mouse already fed them.</summary>
+    private void FeedTouches(InputFeed feed, Rectangle view, Vector2 pixelScale, bool mouseHeld)
+    {
+        _touchesNow.Clear();
+        int count = mouseHeld ? 0 : RL.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            int id = RL.GetTouchPointId(i);
+            Vector2 raw = RL.GetTouchPosition(i) * pixelScale;
+            _touchesNow[id] = new Vector2(raw.X - view.X, view.Height - (raw.Y - view.Y));
+        }
+        foreach ((int id, Vector2 position) in _touchesNow)
+        {
+            if (!_touches.TryGetValue(id, out Vector2 last))
+            {
+                feed.PointerDown(id, position);
+            }
+            else if (last != position)
+            {
+                feed.PointerMove(id, position);
+            }
+        }
+        foreach ((int id, Vector2 position) in _touches)
+        {
+            if (!_touchesNow.ContainsKey(id))
+            {
+                feed.PointerUp(id, position);
+            }
+        }
+        _touches.Clear();
+        foreach ((int id, Vector2 position) in _touchesNow)
+        {
+            _touches[id] = position;
         }
     }
 

@@ -134,8 +134,9 @@ internal sealed unsafe class UiRenderer : IFontMetrics, IDisposable
                 DrawRadial(item, frameHeight);
                 return;
             }
-            UiFill.CropLinear(item.Rect, item.Uv, item.FillMethod, item.FillOrigin, item.FillAmount, out RectangleF shown, out RectangleF shownUv);
-            DrawQuad(shown, shownUv, item.Texture, item.Color, frameHeight);
+            // The draw list hands over linear fills already cropped to their shown part; cropping again would show
+            // the square of the fill amount.
+            DrawQuad(item.Rect, item.Uv, item.Texture, item.Color, frameHeight);
             return;
         }
         if (item.ImageType == ImageType.Sliced && item.Texture is not null && item.SliceBorder != Vector4.Zero)

@@ -9,7 +9,7 @@ namespace Dunmarrow.Game.World;
 /// <summary>Sits on a virtual camera that follows the player and pulls it back as the tornado grows: on every size
 /// change the follow offset tweens to the offset configured for size 1 times the new size. The configured offset is
 /// the one for the player's starting size and is not rescaled when a level starts.</summary>
-public sealed class CameraZoomManager : Behaviour
+public sealed class CameraZoomManager : Behaviour, Dunmarrow.Talvane.Common.IDebugCameraRig
 {
     public BaseTweenSettings cameraZoomOutTweenSettings = new() { Duration = 0.6f, Ease = Ease.OutQuad };
 
@@ -25,6 +25,17 @@ public sealed class CameraZoomManager : Behaviour
 
     /// <summary>The virtual camera's world rotation when it was created.</summary>
     public Quaternion CameraRotation { get; set; }
+
+    /// <summary>The debug menu's camera tuning: writes the virtual camera's offset and rotation, not the rig's own values.</summary>
+    public void SetVirtualCamera(Vector3 followOffset, Quaternion worldRotation)
+    {
+        _zoomTween.Kill();
+        if (_transposer is not null)
+        {
+            _transposer.FollowOffset = followOffset;
+        }
+        Transform.Rotation = worldRotation;
+    }
 
     protected override void OnCreate()
     {

@@ -13,7 +13,7 @@ namespace Dunmarrow.Game.World;
 /// <summary>The player: the persisted values carried from level to level (gold, skins, gift bar, upgrade levels), the
 /// tornados of this level (the main one first, then a perk's mini tornados), their size and skin, and the reactions to
 /// tornado level-ups and accepted perks. Its damage, speed and radius multipliers apply to its perks and its tornados.</summary>
-public sealed class Player : PerkOwner
+public sealed class Player : PerkOwner, IDebugSkinSwitcher
 {
     public static readonly PrefsEntryInt GoldPrefs = new(PlayerPrefsKeys.Gold, 0);
     public static readonly PrefsEntryInt LastUnlockedSkinIndexPrefs = new(PlayerPrefsKeys.LastUnlockedSkin, 0);
@@ -187,6 +187,22 @@ public sealed class Player : PerkOwner
         {
             Tornado tornado = _tornados[i];
             tornado.TornadoVisualParent.ChangeSkin(template, tornado.TornadoPhysic.RotationSpeed);
+        }
+    }
+
+    int IDebugSkinSwitcher.SkinCount => SkinDatabase.Instance.SkinCount;
+
+    int IDebugSkinSwitcher.SelectedSkinIndex => SelectedSkinIndexPrefs.Value;
+
+    string IDebugSkinSwitcher.SelectedSkinName => SkinDatabase.Instance.GetCurrentSkin().Template?.Name ?? string.Empty;
+
+    /// <summary>The debug menu's preview: shows a skin without changing the saved selection.</summary>
+    void IDebugSkinSwitcher.ApplySkin(int skinIndex)
+    {
+        TornadoSkin? template = SkinDatabase.Instance[skinIndex].Template;
+        if (template.IsPresent())
+        {
+            ChangeSkin(template!);
         }
     }
 

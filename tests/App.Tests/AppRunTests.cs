@@ -45,6 +45,23 @@ public sealed class AppRunTests
     }
 
     [Fact]
+    public void StatsReadsTheAnalyticsStoreOfTheSaveDirectory()
+    {
+        string saves = Directory.CreateTempSubdirectory("stats").FullName;
+        try
+        {
+            AppProcess.Result result = AppProcess.Run(new[] { "--stats", "--save-dir", saves });
+            Assert.Equal(0, result.ExitCode);
+            Assert.StartsWith("No analytics events recorded yet", result.Output.Trim(), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(saves, "analytics.db")), "--stats only reads");
+        }
+        finally
+        {
+            Directory.Delete(saves, true);
+        }
+    }
+
+    [Fact]
     public void MissingDisplaySuggestsHeadlessOrXvfb()
     {
         AppProcess.Result result = AppProcess.Run(new[] { "--frames", "3" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

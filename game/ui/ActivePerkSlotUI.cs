@@ -1,0 +1,26 @@
+using Dunmarrow.Engine;
+
+namespace Dunmarrow.Game.UI;
+
+/// <summary>One slot of the row of active perks taken in this level; empty (as its template) until filled.</summary>
+public sealed class ActivePerkSlotUI : Behaviour
+{
+    /// <summary>Shown once the slot holds a perk.</summary>
+    public GameObject? goToActivate;
+
+    public Image? perkIconImage;
+
+    public bool IsFilled => goToActivate.IsPresent() && goToActivate!.ActiveSelf;
+
+    public void SetIcon(Sprite? perkIcon)
+    {
+        if (goToActivate.IsPresent())
+        {
+            goToActivate!.SetActive(true);
+        }
+        if (perkIconImage.IsPresent())
+        {
+            perkIconImage!.Sprite = perkIcon;
+        }
+    }
+}
