@@ -61,7 +61,7 @@ public abstract class ExplosiveDamagingProjectile : ExplosiveProjectile
     /// contacts of the same flight are ignored.</summary>
     public void Impact()
     {
-        if (_collided)
+        if (_collided || IsParked)
         {
             return;
         }
@@ -69,9 +69,7 @@ public abstract class ExplosiveDamagingProjectile : ExplosiveProjectile
         ExplodeAndDamage();
         if (explosionEffectTemplate.IsPresent())
         {
-            ParticleEffect effect = ParticleSpawner.Instance.Spawn(explosionEffectTemplate!, Transform.Position);
-            effect.Transform.Rotation = Transform.Rotation;
-            effect.Transform.LocalScale = Transform.LossyScale;
+            ProjectilePool.Current.PlayEffect(explosionEffectTemplate!, Transform.Position, Transform.Rotation, Transform.LossyScale);
         }
         ReturnToPool();
     }

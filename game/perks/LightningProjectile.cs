@@ -4,9 +4,5 @@ namespace Dunmarrow.Game.Perks;
 /// appears, then stays for its template's short lifetime as the flash.</summary>
 public sealed class LightningProjectile : ExplosiveProjectile
 {
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Explode();
-    }
+    protected override void OnLaunch() => Explode();
 }

@@ -5,7 +5,10 @@ namespace Dunmarrow.Game.Perks;
 
 /// <summary>Something a perk throws. It returns to its pool when it outlives <see cref="lifetime"/> or leaves the level
 /// (drops below <see cref="killHeight"/> or travels farther than <see cref="maxTravelDistance"/> from where it started).
-/// A black hole is a plain projectile: its template provides the look.</summary>
+/// A black hole is a plain projectile: its template provides the look.
+/// A projectile back in its pool stays active but parked far below the level: its effects stopped, its body
+/// kinematic. Switching objects off and on would re-register their renderers and colliders, which allocates on every
+/// throw; parking costs nothing.</summary>
 public class Projectile : Behaviour
 {
     /// <summary>Reach of its blast, world units.</summary>
@@ -23,11 +26,19 @@ public class Projectile : Behaviour
     private Vector3 _start;
     private Rigidbody? _body;
     private bool _bodyLooked;
+    private bool _parked;
+    private ParticleEffect[]? _effects;
+
+    /// <summary>Where parked projectiles wait.</summary>
+    public static readonly Vector3 ParkPosition = new(0f, -10000f, 0f);
 
     /// <summary>Instance id of the template whose pool owns this copy; 0 when no pool made it.</summary>
     internal int PoolKey { get; set; }
 
     public float Age => _age;
+
+    /// <summary>True while it flies (or stands) in the level; false while parked in its pool.</summary>
+    public bool InFlight => !_parked && IsActiveAndEnabled;
 
     /// <summary>Its rigid body, if the template has one.</summary>
     public Rigidbody? Body
@@ -49,10 +60,21 @@ public class Projectile : Behaviour
         _start = Transform.Position;
     }
 
-    protected override void OnEnable() => _start = Transform.Position;
+    protected override void OnEnable()
+    {
+        _start = Transform.Position;
+        if (!_parked)
+        {
+            OnLaunch();
+        }
+    }
 
     protected override void OnUpdate()
     {
+        if (_parked)
+        {
+            return;
+        }
         _age += Time.DeltaTime;
         Vector3 position = Transform.Position;
         if (_age >= lifetime || position.Y < killHeight || Vector3.DistanceSquared(position, _start) > maxTravelDistance * maxTravelDistance)
@@ -64,19 +86,63 @@ public class Projectile : Behaviour
     /// <summary>Ends this projectile: back to its pool (or destroyed when no pool made it).</summary>
     public void ReturnToPool() => ProjectilePool.Current.Release(this);
 
-    /// <summary>Back to the template's state before a reused copy flies again.</summary>
-    internal void PrepareForReuse(Projectile template)
+    public bool IsParked => _parked;
+
+    /// <summary>Out of the level until its next throw: effects stopped and cleared, body still and kinematic.</summary>
+    internal void Park()
     {
-        _age = 0f;
-        Radius = _templateRadius;
-        Transform.LocalScale = template.Transform.LocalScale;
+        _parked = true;
         Rigidbody? body = Body;
-        if (body is not null && !body.IsKinematic)
+        if (body is not null)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
+        Transform.Position = ParkPosition;
+        ParticleEffect[] effects = Effects;
+        for (int i = 0; i < effects.Length; i++)
+        {
+            effects[i].Stop(clear: true);
+        }
+    }
+
+    /// <summary>Back in the level in the template's state (scale, radius, a still body), launched afresh.</summary>
+    internal void Unpark(Projectile template, Vector3 position, Quaternion rotation)
+    {
+        _age = 0f;
+        Radius = _templateRadius;
+        Transform transform = Transform;
+        transform.LocalScale = template.Transform.LocalScale;
+        transform.Position = position;
+        transform.Rotation = rotation;
+        _start = position;
+        Rigidbody? body = Body;
+        Rigidbody? templateBody = template.Body;
+        if (body is not null)
+        {
+            body.IsKinematic = templateBody is not null && templateBody.IsKinematic;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        _parked = false;
         OnReuse();
+        ParticleEffect[] effects = Effects;
+        for (int i = 0; i < effects.Length; i++)
+        {
+            if (effects[i].playOnEnable)
+            {
+                effects[i].Play();
+            }
+        }
+        OnLaunch();
+    }
+
+    private ParticleEffect[] Effects => _effects ??= GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
+
+    /// <summary>Called each time it enters the level: when created and when reused.</summary>
+    protected virtual void OnLaunch()
+    {
     }
 
     /// <summary>Clears the run-time state of one flight.</summary>

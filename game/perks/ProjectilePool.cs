@@ -4,10 +4,11 @@ using Dunmarrow.Engine;
 namespace Dunmarrow.Game.Perks;
 
 /// <summary>Per-template pools of projectiles for this run. A projectile that ends (impact, lifetime, leaving the
-/// level) goes back inactive and is handed out again, so a perk firing every few seconds creates its copies once.</summary>
+/// level) is parked and handed out again, so a perk firing every few seconds creates its copies once.</summary>
 public sealed class ProjectilePool : EngineSystem
 {
     private readonly Dictionary<int, Stack<Projectile>> _idle = new();
+    private readonly Dictionary<int, List<ParticleEffect>> _effects = new();
     private int _created;
 
     /// <summary>The pools of the current run.</summary>
@@ -41,11 +42,7 @@ public sealed class ProjectilePool : EngineSystem
             {
                 continue;
             }
-            idle.PrepareForReuse(template);
-            Transform transform = idle.Transform;
-            transform.Position = position;
-            transform.Rotation = rotation;
-            idle.GameObject.SetActive(true);
+            idle.Unpark(template, position, rotation);
             return (T)idle;
         }
         T copy = EngineObject.Instantiate(template, position, rotation);
@@ -54,11 +51,56 @@ public sealed class ProjectilePool : EngineSystem
         return copy;
     }
 
-    /// <summary>Deactivates <paramref name="projectile"/> and keeps it for its template's next spawn; a projectile not
-    /// made by a pool is destroyed instead.</summary>
+    /// <summary>Plays a copy of the one-shot <paramref name="template"/> (an explosion) at the given place, reusing a
+    /// copy that has finished. Copies stay active between uses: a stopped effect draws nothing.</summary>
+    public ParticleEffect PlayEffect(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!EngineObject.IsPresent(template))
+        {
+            throw new ArgumentException("ProjectilePool.PlayEffect needs an effect template; the one given is missing or destroyed.", nameof(template));
+        }
+        if (!_effects.TryGetValue(template.InstanceId, out List<ParticleEffect>? copies))
+        {
+            copies = new List<ParticleEffect>();
+            _effects.Add(template.InstanceId, copies);
+        }
+        for (int i = copies.Count - 1; i >= 0; i--)
+        {
+            ParticleEffect copy = copies[i];
+            if (!copy.IsPresent())
+            {
+                copies.RemoveAt(i);
+                continue;
+            }
+            if (!copy.IsPlaying)
+            {
+                Place(copy.Transform, position, rotation, scale);
+                copy.Play();
+                return copy;
+            }
+        }
+        ParticleEffect created = EngineObject.Instantiate(template, position, rotation);
+        created.Transform.LocalScale = scale;
+        if (!created.IsPlaying)
+        {
+            created.Play();
+        }
+        copies.Add(created);
+        return created;
+    }
+
+    private static void Place(Transform transform, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        transform.Position = position;
+        transform.Rotation = rotation;
+        transform.LocalScale = scale;
+    }
+
+    /// <summary>Parks <paramref name="projectile"/> and keeps it for its template's next spawn; a projectile not made
+    /// by a pool is destroyed instead. Releasing a parked projectile again does nothing.</summary>
     public void Release(Projectile projectile)
     {
-        if (!projectile.IsPresent() || !projectile.GameObject.ActiveSelf)
+        if (!projectile.IsPresent() || projectile.IsParked)
         {
             return;
         }
@@ -67,7 +109,7 @@ public sealed class ProjectilePool : EngineSystem
             EngineObject.Destroy(projectile.GameObject);
             return;
         }
-        projectile.GameObject.SetActive(false);
+        projectile.Park();
         stack.Push(projectile);
     }
 }

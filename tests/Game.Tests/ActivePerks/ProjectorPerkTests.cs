@@ -26,7 +26,10 @@ public sealed class ProjectorPerkTests
         var live = new List<T>();
         foreach (T projectile in EngineObject.FindObjectsOfType<T>())
         {
-            live.Add(projectile);
+            if (projectile.InFlight)
+            {
+                live.Add(projectile);
+            }
         }
         return live;
     }
@@ -70,7 +73,7 @@ public sealed class ProjectorPerkTests
         fireball.Impact();
         fireball.Impact();
         Assert.Equal(25f, ActivePerkFixture.DamageTaken(house), 3);
-        Assert.False(fireball.GameObject.ActiveSelf);
+        Assert.True(fireball.IsParked);
     }
 
     [Fact]
@@ -101,7 +104,7 @@ public sealed class ProjectorPerkTests
         MeteorShower template = PerkTemplates.CreateMeteorShower(0);
         MeteorProjectile meteor = ProjectilePool.Current.Spawn(template.projectileTemplate!, new Vector3(0f, 6f, 0f), Quaternion.Identity);
         meteor.Damage = 50f;
-        fixture.World.StepUntil(() => !meteor.GameObject.ActiveSelf, 300);
+        fixture.World.StepUntil(() => meteor.IsParked, 300);
         VoxelObject hit = ActivePerkFixture.DamageTaken(house) > 0f ? house : neighbour;
         VoxelObject other = ReferenceEquals(hit, house) ? neighbour : house;
         Assert.Equal(50f, ActivePerkFixture.DamageTaken(hit), 3);
@@ -197,7 +200,8 @@ public sealed class ProjectorPerkTests
         LightningProjectile bolt = pool.Spawn(boltTemplate, new Vector3(20f, 0f, 20f), Quaternion.Identity);
         bolt.Radius = 9f;
         fixture.World.StepSeconds(boltTemplate.lifetime + 0.05f);
-        Assert.False(bolt.GameObject.ActiveSelf);
+        Assert.True(bolt.IsParked);
+        Assert.Equal(Projectile.ParkPosition, bolt.Transform.Position);
         Assert.Equal(1, pool.IdleCount(boltTemplate));
 
         LightningProjectile again = pool.Spawn(boltTemplate, new Vector3(0f, 0f, 30f), Quaternion.Identity);
@@ -209,7 +213,12 @@ public sealed class ProjectorPerkTests
         FireballProjectile fireball = pool.Spawn(PerkTemplates.CreateFireball(0).projectileTemplate!, new Vector3(0f, 5f, 0f), Quaternion.Identity);
         fireball.Body!.Velocity = new Vector3(0f, 0f, 150f);
         fireball.lifetime = 100f;
-        fixture.World.StepUntil(() => !fireball.GameObject.ActiveSelf, 300);
-        Assert.True(fireball.Transform.Position.Z > fireball.maxTravelDistance - 10f);
+        float farthest = 0f;
+        fixture.World.StepUntil(() =>
+        {
+            farthest = fireball.IsParked ? farthest : fireball.Transform.Position.Z;
+            return fireball.IsParked;
+        }, 300);
+        Assert.InRange(farthest, fireball.maxTravelDistance - 10f, fireball.maxTravelDistance + 5f);
     }
 }
