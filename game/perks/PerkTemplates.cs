@@ -24,6 +24,23 @@ public static class PerkTemplates
     /// <summary>Every perk name, in the order of the active perk list.</summary>
     public static readonly string[] Names = { Fireball, MeteorShower, Lightning, Blizzard, Earthquake, BlackHole, MiniTornados };
 
+    /// <summary>Resource path of a stage template, as the perk settings refer to it: <c>Perks/Fireball/3</c>.</summary>
+    public static string PathOf(string perkName, int stage) => "Perks/" + perkName.Replace(" ", string.Empty, StringComparison.Ordinal) + "/" + (stage + 1);
+
+    /// <summary>Registers every stage template before the module registry loads, so the perk settings' references find
+    /// them (start-up hooks run ordered by type name, and Dunmarrow.Game sorts before the framework's bootstrapper).</summary>
+    [BeforeFirstScene]
+    public static void RegisterAll()
+    {
+        for (int i = 0; i < Names.Length; i++)
+        {
+            for (int stage = 0; stage < StageCount; stage++)
+            {
+                Resources.Register(PathOf(Names[i], stage), Create(Names[i], stage).GameObject);
+            }
+        }
+    }
+
     /// <summary>The template of stage <paramref name="stage"/> (0 to <see cref="StageCount"/> − 1) of the perk named
     /// <paramref name="perkName"/>.</summary>
     public static ActivePerk Create(string perkName, int stage)
