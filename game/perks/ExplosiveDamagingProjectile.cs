@@ -57,6 +57,8 @@ public abstract class ExplosiveDamagingProjectile : ExplosiveProjectile
 
     protected override void OnCollisionEnter(Collision collision) => Impact();
 
+    protected override void OnContact() => Impact();
+
     /// <summary>Its first physics contact: damage and blast, the explosion effect, and back to the pool. Later
     /// contacts of the same flight are ignored.</summary>
     public void Impact()

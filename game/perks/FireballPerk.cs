@@ -30,11 +30,7 @@ public sealed class FireballPerk : IntermittentAreaDamagingProjectorActivePerk<F
             fireball.Damage = Damage;
             fireball.Transform.LocalScale = scale;
             fireball.Radius *= scale.X;
-            Rigidbody? body = fireball.Body;
-            if (body is not null)
-            {
-                body.Velocity = dir * projectileSpeed;
-            }
+            fireball.Velocity = dir * projectileSpeed;
         }
     }
 }

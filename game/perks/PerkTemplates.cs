@@ -149,7 +149,7 @@ public static class PerkTemplates
         mouth.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         perk.fireballSpawmTransformation = mouth.Transform;
 
-        GameObject ball = ProjectileBody("Fireball", 0.4f, useGravity: false);
+        GameObject ball = ProjectileBody("Fireball");
         FireballProjectile projectile = ball.AddComponent<FireballProjectile>();
         projectile.Radius = 1.2f;
         projectile.lifetime = 3f;
@@ -174,8 +174,9 @@ public static class PerkTemplates
         Configure(perk, damage: 30f + 20f * stage, radius: 8f + stage, cooldown: 3f - 0.25f * stage);
         perk.projectionCount = 2 + stage;
 
-        GameObject rock = ProjectileBody("Meteor", 0.6f, useGravity: true);
+        GameObject rock = ProjectileBody("Meteor");
         MeteorProjectile projectile = rock.AddComponent<MeteorProjectile>();
+        projectile.useGravity = true;
         projectile.Radius = 1.8f;
         projectile.lifetime = 8f;
         projectile.minExplosionForce = 300f;
@@ -285,14 +286,9 @@ public static class PerkTemplates
         return root;
     }
 
-    private static GameObject ProjectileBody(string name, float colliderRadius, bool useGravity)
-    {
-        GameObject root = GameObject.CreateTemplate(name);
-        root.AddComponent<SphereCollider>().Radius = colliderRadius;
-        Rigidbody body = root.AddComponent<Rigidbody>();
-        body.UseGravity = useGravity;
-        return root;
-    }
+    // Fireballs and meteors fly without a rigid body (the projectile sweeps its own path), so a throw adds no
+    // contact pairs to the physics solver.
+    private static GameObject ProjectileBody(string name) => GameObject.CreateTemplate(name);
 
     private static GameObject AddMesh(GameObject parent, Mesh mesh, Material material, Quaternion localRotation)
     {

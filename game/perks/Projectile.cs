@@ -21,12 +21,19 @@ public class Projectile : Behaviour
 
     public float maxTravelDistance = 200f;
 
+    /// <summary>For a projectile without a rigid body: whether gravity bends its flight.</summary>
+    public bool useGravity;
+
+    /// <summary>For a projectile without a rigid body: the layers its flight stops on.</summary>
+    public LayerMask contactMask = LayerMask.All;
+
     private float _age;
     private float _templateRadius;
     private Vector3 _start;
     private Rigidbody? _body;
     private bool _bodyLooked;
     private bool _parked;
+    private Vector3 _velocity;
     private ParticleEffect[]? _effects;
 
     /// <summary>Where parked projectiles wait.</summary>
@@ -39,6 +46,25 @@ public class Projectile : Behaviour
 
     /// <summary>True while it flies (or stands) in the level; false while parked in its pool.</summary>
     public bool InFlight => !_parked && IsActiveAndEnabled;
+
+    /// <summary>Its velocity: the rigid body's when it has one; otherwise it moves itself, sweeping a ray along each
+    /// frame's travel and stopping at the first solid collider (then <see cref="OnContact"/>). Flying without a body
+    /// keeps throws out of the physics solver, whose new contact pairs allocate on every landing.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is { } body ? body.Velocity : _velocity;
+        set
+        {
+            if (Body is { } body)
+            {
+                body.Velocity = value;
+            }
+            else
+            {
+                _velocity = value;
+            }
+        }
+    }
 
     /// <summary>Its rigid body, if the template has one.</summary>
     public Rigidbody? Body
@@ -75,7 +101,16 @@ public class Projectile : Behaviour
         {
             return;
         }
-        _age += Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        _age += dt;
+        if (Body is null && (useGravity || _velocity != Vector3.Zero))
+        {
+            Fly(dt);
+            if (_parked)
+            {
+                return;
+            }
+        }
         Vector3 position = Transform.Position;
         if (_age >= lifetime || position.Y < killHeight || Vector3.DistanceSquared(position, _start) > maxTravelDistance * maxTravelDistance)
         {
@@ -88,10 +123,38 @@ public class Projectile : Behaviour
 
     public bool IsParked => _parked;
 
+    private void Fly(float dt)
+    {
+        if (useGravity)
+        {
+            _velocity += Physics.Gravity * dt;
+        }
+        Vector3 from = Transform.Position;
+        Vector3 step = _velocity * dt;
+        float distance = step.Length();
+        if (distance <= 0f)
+        {
+            return;
+        }
+        if (Physics.Raycast(from, step / distance, out RaycastHit hit, distance, contactMask) && hit.Collider is { IsTrigger: false })
+        {
+            Transform.Position = hit.Point;
+            OnContact();
+            return;
+        }
+        Transform.Position = from + step;
+    }
+
+    /// <summary>A body-less flight reached a solid collider; the projectile stands at the contact point.</summary>
+    protected virtual void OnContact()
+    {
+    }
+
     /// <summary>Out of the level until its next throw: effects stopped and cleared, body still and kinematic.</summary>
     internal void Park()
     {
         _parked = true;
+        _velocity = Vector3.Zero;
         Rigidbody? body = Body;
         if (body is not null)
         {
@@ -117,6 +180,7 @@ public class Projectile : Behaviour
         transform.Position = position;
         transform.Rotation = rotation;
         _start = position;
+        _velocity = Vector3.Zero;
         Rigidbody? body = Body;
         Rigidbody? templateBody = template.Body;
         if (body is not null)

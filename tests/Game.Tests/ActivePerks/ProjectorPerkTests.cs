@@ -211,7 +211,7 @@ public sealed class ProjectorPerkTests
         Assert.Equal(1, pool.CreatedCount);
 
         FireballProjectile fireball = pool.Spawn(PerkTemplates.CreateFireball(0).projectileTemplate!, new Vector3(0f, 5f, 0f), Quaternion.Identity);
-        fireball.Body!.Velocity = new Vector3(0f, 0f, 150f);
+        fireball.Velocity = new Vector3(0f, 0f, 150f);
         fireball.lifetime = 100f;
         float farthest = 0f;
         fixture.World.StepUntil(() =>
