@@ -70,23 +70,26 @@ public static class PerkTemplates
         var ice = new Vector4(0.75f, 0.92f, 1f, 1f);
         AddRing(root, "Frost Ring", perk.radius, new Vector4(0.55f, 0.85f, 1f, 0.35f), new Vector3(0.2f, 0.35f, 0.5f));
         ParticleEffect snow = AddEffect(root, "Snowfall", ice, new Vector4(1f, 1f, 1f, 0f), looping: true);
-        snow.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
-        snow.emissionRate = 60f;
+        // A cloud over the area snowing down: the emitter points down and spreads over a hemisphere of the radius.
+        snow.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        snow.Transform.LocalRotation = EngineMath.Euler(180f, 0f, 0f);
+        snow.emissionRate = 150f;
+        snow.maxParticles = 600;
         snow.shapeRadius = perk.radius;
-        snow.spreadAngle = 10f;
-        snow.speedMin = 0.5f;
-        snow.speedMax = 1.5f;
-        snow.gravity = 2f;
+        snow.spreadAngle = 88f;
+        snow.speedMin = 0.3f;
+        snow.speedMax = 1f;
+        snow.gravity = 0.08f;
         snow.lifetimeMin = 2f;
         snow.lifetimeMax = 3f;
-        snow.startSize = 0.15f;
-        snow.endSize = 0.1f;
+        snow.startSize = 0.22f;
+        snow.endSize = 0.15f;
         ParticleEffect flurry = AddEffect(root, "Flurry", new Vector4(0.85f, 0.95f, 1f, 1f), new Vector4(0.6f, 0.85f, 1f, 0f), looping: false);
         flurry.playOnEnable = false;
         flurry.bursts = new[] { new ParticleBurst(0f, 80) };
         flurry.emissionRate = 0f;
-        flurry.shapeRadius = perk.radius;
-        flurry.spreadAngle = 60f;
+        flurry.shapeRadius = perk.radius * 0.6f;
+        flurry.spreadAngle = 90f;
         flurry.speedMin = 2f;
         flurry.speedMax = 5f;
         flurry.lifetimeMin = 0.6f;
@@ -105,13 +108,14 @@ public static class PerkTemplates
         AddRing(root, "Fault Ring", perk.radius, new Vector4(0.45f, 0.3f, 0.15f, 0.45f), Vector3.Zero);
         ParticleEffect dust = AddEffect(root, "Dust", new Vector4(0.6f, 0.45f, 0.25f, 0.9f), new Vector4(0.45f, 0.35f, 0.2f, 0f), looping: false);
         dust.playOnEnable = false;
-        dust.bursts = new[] { new ParticleBurst(0f, 120) };
+        dust.bursts = new[] { new ParticleBurst(0f, 300) };
         dust.emissionRate = 0f;
         dust.shapeRadius = perk.radius;
-        dust.spreadAngle = 35f;
+        dust.spreadAngle = 85f;
         dust.speedMin = 2f;
-        dust.speedMax = 6f;
-        dust.gravity = 6f;
+        dust.speedMax = 5f;
+        dust.gravity = 0.4f;
+        dust.maxParticles = 400;
         dust.lifetimeMin = 0.8f;
         dust.lifetimeMax = 1.4f;
         dust.startSize = 0.5f;
@@ -177,6 +181,8 @@ public static class PerkTemplates
         GameObject rock = ProjectileBody("Meteor");
         MeteorProjectile projectile = rock.AddComponent<MeteorProjectile>();
         projectile.useGravity = true;
+        // Heavy rocks: from the drop height they land in about 2.6 s instead of 4.5, most of it in view.
+        projectile.gravityScale = 3f;
         projectile.Radius = 1.8f;
         projectile.lifetime = 8f;
         projectile.minExplosionForce = 300f;
@@ -206,8 +212,8 @@ public static class PerkTemplates
         GameObject bolt = GameObject.CreateTemplate("Lightning Bolt");
         LightningProjectile projectile = bolt.AddComponent<LightningProjectile>();
         projectile.Radius = 1f;
-        projectile.lifetime = 0.3f;
-        GameObject beam = AddMesh(bolt, Mesh.CreateCylinder(0.12f, 30f, 6),
+        projectile.lifetime = 0.5f;
+        GameObject beam = AddMesh(bolt, Mesh.CreateCylinder(0.2f, 30f, 6),
             new Material("Lightning", new Vector4(1f, 1f, 0.7f, 1f)) { emission = new Vector3(1f, 1f, 0.6f) }, Quaternion.Identity);
         beam.Transform.LocalPosition = new Vector3(0f, 15f, 0f);
         ParticleEffect sparks = AddEffect(bolt, "Sparks", new Vector4(1f, 1f, 0.6f, 1f), new Vector4(0.6f, 0.7f, 1f, 0f), looping: false);
@@ -219,7 +225,7 @@ public static class PerkTemplates
         sparks.lifetimeMin = 0.15f;
         sparks.lifetimeMax = 0.3f;
         sparks.startSize = 0.15f;
-        sparks.duration = 0.3f;
+        sparks.duration = 0.5f;
         perk.projectileTemplate = projectile;
         return perk;
     }
@@ -234,16 +240,17 @@ public static class PerkTemplates
         GameObject hole = GameObject.CreateTemplate("Black Hole");
         Projectile projectile = hole.AddComponent<Projectile>();
         projectile.Radius = 2.5f;
-        projectile.lifetime = 1.5f;
-        GameObject disc = AddMesh(hole, Mesh.CreateCylinder(projectile.Radius * 0.6f, 0.05f, 24), new Material("Black Hole", new Vector4(0.02f, 0f, 0.05f, 1f)), Quaternion.Identity);
-        disc.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        projectile.lifetime = 2f;
+        GameObject disc = AddMesh(hole, Mesh.CreateCylinder(projectile.Radius * 0.7f, 0.3f, 24), new Material("Black Hole", new Vector4(0.02f, 0f, 0.05f, 1f)), Quaternion.Identity);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
         AddRing(hole, "Event Horizon", projectile.Radius, new Vector4(0.5f, 0.1f, 0.8f, 0.5f), new Vector3(0.4f, 0.05f, 0.7f));
         ParticleEffect swirl = AddEffect(hole, "Swirl", new Vector4(0.7f, 0.3f, 1f, 1f), new Vector4(0.1f, 0f, 0.2f, 0f), looping: true);
-        swirl.emissionRate = 90f;
-        swirl.shapeRadius = projectile.Radius;
-        swirl.spreadAngle = 20f;
-        swirl.speedMin = 0.5f;
-        swirl.speedMax = 2f;
+        // Particles start around the hole and fall inward (negative speed along their outward direction).
+        swirl.emissionRate = 150f;
+        swirl.shapeRadius = projectile.Radius * 1.4f;
+        swirl.spreadAngle = 80f;
+        swirl.speedMin = -4f;
+        swirl.speedMax = -2f;
         swirl.lifetimeMin = 0.4f;
         swirl.lifetimeMax = 0.8f;
         swirl.startSize = 0.3f;

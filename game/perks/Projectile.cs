@@ -24,6 +24,9 @@ public class Projectile : Behaviour
     /// <summary>For a projectile without a rigid body: whether gravity bends its flight.</summary>
     public bool useGravity;
 
+    /// <summary>Multiplier of the world's gravity on a body-less flight.</summary>
+    public float gravityScale = 1f;
+
     /// <summary>For a projectile without a rigid body: the layers its flight stops on.</summary>
     public LayerMask contactMask = LayerMask.All;
 
@@ -127,7 +130,7 @@ public class Projectile : Behaviour
     {
         if (useGravity)
         {
-            _velocity += Physics.Gravity * dt;
+            _velocity += Physics.Gravity * (gravityScale * dt);
         }
         Vector3 from = Transform.Position;
         Vector3 step = _velocity * dt;
