@@ -152,6 +152,8 @@ public static class PerkTemplates
         mouth.Transform.SetParent(root.Transform, false);
         mouth.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         perk.fireballSpawmTransformation = mouth.Transform;
+        // Slow enough to be seen crossing the few units to a house.
+        perk.projectileSpeed = 18f;
 
         GameObject ball = ProjectileBody("Fireball");
         FireballProjectile projectile = ball.AddComponent<FireballProjectile>();
@@ -338,9 +340,9 @@ public static class PerkTemplates
         effect.speedMin = 3f;
         effect.speedMax = 8f;
         effect.gravity = 4f;
-        effect.lifetimeMin = 0.4f;
-        effect.lifetimeMax = 0.9f;
-        effect.startSize = 0.5f;
+        effect.lifetimeMin = 0.6f;
+        effect.lifetimeMax = 1.2f;
+        effect.startSize = 0.7f;
         effect.endSize = 0.1f;
         effect.duration = duration;
         return effect;
