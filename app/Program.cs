@@ -95,7 +95,8 @@ public static class Program
         {
             // Splash first (build index 0); it loads build index 1, the game scene.
             SceneManager.AddToBuild(SplashScreenScene.Path, SplashScreenScene.Build);
-            SceneManager.AddToBuild(SandboxScene.Path, SandboxScene.Build);
+            SceneManager.AddToBuild(Dunmarrow.Game.Flow.GameScene.Path, Dunmarrow.Game.Flow.GameScene.Build);
+            SceneManager.AddToBuild(Dunmarrow.Game.UI.SkinInventorySceneBuilder.ScenePath, Dunmarrow.Game.UI.SkinInventorySceneBuilder.Build);
         }
         try
         {

@@ -9,6 +9,7 @@ public static class DevSceneCatalog
         new DevScene("stress-render-10k", "the renderer's benchmark with 10,000 town pieces", s => StressRenderScene.Build(s, 10_000)),
         new DevScene("stress-render-60k", "the renderer's benchmark with 60,000 town pieces", s => StressRenderScene.Build(s, 60_000)),
         new DevScene("voxel-town", "the voxel model viewer: every model of content/Voxels on a street, drawn as in the game", VoxelTownScene.Build),
+        new DevScene("sandbox", "the player's tornado among destructible objects built from the voxel models, with no level flow", SandboxScene.Build),
         new DevScene("tornado", "the player's tornado with its funnel on a walled ground: steer with WASD, the arrows or the mouse", Dunmarrow.Game.World.TornadoShowcase.Build),
         new DevScene("ui-gallery", "every UI element on one screen: images, sliced and filled images, labels, button, slider, toggle, a world-space bar", UiGalleryScene.Build),
     };

@@ -97,6 +97,12 @@ internal static class ContentLoader
         {
             asset.CallLoaded();
         }
+        catch (ContentValidationException invalid)
+        {
+            string field = invalid.Field.Length == 0 ? path
+                : invalid.Field[0] == '[' ? path + invalid.Field : path + "." + invalid.Field;
+            throw file.Error(field, invalid.Problem, invalid);
+        }
         catch (Exception exception) when (exception is not ContentException)
         {
             throw file.Error(path, type.Name + ".OnLoaded failed: " + exception.Message, exception);

@@ -19,6 +19,14 @@ public static class Resources
     /// <summary>Replaces the roots and forgets files loaded from the old ones.</summary>
     public static void SetRoots(params string[] directories) => System.SetRoots(directories);
 
+    /// <summary>Empty when <paramref name="path"/> is a well-formed resource path; otherwise what is wrong with it,
+    /// phrased to follow the path, for settings that name a resource loaded later.</summary>
+    public static string DescribePathProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return ResourcePaths.Check(path, allowEmpty: false, out _);
+    }
+
     /// <summary>The object at <paramref name="path"/> that is (or, for a template and a component type, carries on its
     /// root) a <typeparamref name="T"/>; null when nothing there fits. Objects registered by code come first, then
     /// the roots in order. Bad content throws <see cref="ContentException"/>.</summary>

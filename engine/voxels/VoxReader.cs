@@ -46,12 +46,16 @@ public static class VoxReader
         {
             throw reader.Fail(position + 4, "negative chunk size");
         }
-        int childrenStart = position + 12 + contentSize;
-        int childrenEnd = childrenStart + childrenSize;
-        if (childrenEnd > data.Length || childrenEnd < childrenStart)
+        // Sizes come from the file: add them in 64 bits so a huge value cannot wrap round to an offset inside it.
+        long declaredChildrenStart = position + 12L + contentSize;
+        long declaredChildrenEnd = declaredChildrenStart + childrenSize;
+        if (childrenSize < 0 || declaredChildrenEnd > data.Length)
         {
-            throw reader.Fail(position + 8, "MAIN declares " + childrenSize + " bytes of children but the file ends at byte " + data.Length);
+            throw reader.Fail(position + 8, "MAIN declares " + contentSize + " bytes of content and " + childrenSize
+                + " bytes of children but the file ends at byte " + data.Length);
         }
+        int childrenStart = (int)declaredChildrenStart;
+        int childrenEnd = (int)declaredChildrenEnd;
 
         var models = new List<VoxModel>();
         uint[]? palette = null;
@@ -62,8 +66,8 @@ public static class VoxReader
         {
             (string chunk, int size, int children) = reader.ChunkHeader(position);
             int content = position + 12;
-            int next = content + size + children;
-            if (size < 0 || children < 0 || next > childrenEnd || next < content)
+            long declaredNext = (long)content + size + children;
+            if (size < 0 || children < 0 || declaredNext > childrenEnd)
             {
                 throw reader.Fail(position + 4, "chunk '" + chunk + "' runs past the end of its parent (byte " + childrenEnd + ")");
             }
@@ -129,7 +133,7 @@ public static class VoxReader
                 default:
                     break; // PACK, scene graph, materials, layers, notes: not needed to build objects
             }
-            position = next;
+            position = (int)declaredNext;
         }
         if (pendingSize is not null)
         {

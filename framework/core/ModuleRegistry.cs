@@ -33,6 +33,26 @@ public sealed class ModuleRegistry : Asset
         }
     }
 
+    /// <summary>An empty entry or a module listed twice would only fail later, in the middle of the bootstrap, without
+    /// naming the registry's file; refuse them while the file is read.</summary>
+    protected override void OnLoaded()
+    {
+        Module[] list = modules ?? Array.Empty<Module>();
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i] is null)
+            {
+                throw new ContentValidationException("modules[" + i + "]", "is empty. Remove the empty entry or reference a module with {\"$ref\": \"Modules/Name\"}.");
+            }
+            int first = Array.IndexOf(list, list[i]);
+            if (first < i)
+            {
+                throw new ContentValidationException("modules[" + i + "]", "lists " + Describe(list[i]) + " a second time (first at modules[" + first
+                    + "]); every module is bootstrapped once, so list it once.");
+            }
+        }
+    }
+
     /// <summary>Runs the first pass over every module, then the second pass, both from index 0 upward.
     /// A failure ends the bootstrap where it happens.</summary>
     public void Bootstrap()
@@ -47,6 +67,9 @@ public sealed class ModuleRegistry : Asset
             Required(list, i).BootstrapSecondPass();
         }
     }
+
+    private static string Describe(Module module)
+        => module.ResourcePath.Length > 0 ? "\"" + module.ResourcePath + "\"" : "the " + module.GetType().Name + " module";
 
     private Module Required(Module[] list, int index)
         => list[index] ?? throw new InvalidOperationException("ModuleRegistry '" + ResourcePath + "': module " + index

@@ -70,5 +70,15 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         Application.TargetFrameRate = config.TargetFrameRate;
     }
 
+    /// <summary>"platformPresets": null in the file would fail with a null reference when the preset is chosen.</summary>
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (platformPresets is null)
+        {
+            throw new ContentValidationException(nameof(platformPresets), "is null; give {} when no platform has a preset of its own.");
+        }
+    }
+
     protected override void Init() => ApplyPreset(ChoosePreset());
 }

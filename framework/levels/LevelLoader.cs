@@ -86,6 +86,63 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     /// <summary>Whether the previous level has to be unloaded before the next one loads.</summary>
     public abstract bool NeedUnloadBeforeLoad { get; }
 
+    /// <summary>The random-mode table is read only once every level has been won; refuse a table that cannot work
+    /// while the file is read, not hours into play. Entries past the level count are fine: they are read modulo it.</summary>
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized && RandomIndexArray is not { Length: > 0 })
+        {
+            throw new ContentValidationException(nameof(RandomIndexArray), "is empty, but levelLoadMethodAfterCompletion is Randomized, so no level "
+                + "could be chosen after the last one. Fill it with level indices or set levelLoadMethodAfterCompletion to \"Linear\".");
+        }
+        int[] table = RandomIndexArray ?? Array.Empty<int>();
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (table[i] < 0)
+            {
+                throw new ContentValidationException(nameof(RandomIndexArray) + "[" + i.ToString(CultureInfo.InvariantCulture) + "]",
+                    "is " + table[i].ToString(CultureInfo.InvariantCulture) + "; level indices start at 0.");
+            }
+        }
+    }
+
+    /// <summary>Random mode never repeats the level just played, so a table from content whose entries all name one playable
+    /// level would fail the first random pick after that level, long after start-up; refuse it once the database is known.
+    /// Loaders built by code keep only the guard inside the pick.</summary>
+    protected override void InitSecondPass()
+    {
+        base.InitSecondPass();
+        if (ResourcePath.Length == 0 || LevelLoadMethodAfterCompletion != LevelLoadMethodAfterCompletion.Randomized
+            || RandomIndexArray is not { Length: > 0 } table || !SingletonModule<TDatabase>.HasInstance)
+        {
+            return;
+        }
+        int levelCount = LevelDatabase.LevelCount;
+        if (levelCount <= 1)
+        {
+            return; // one level: random mode takes the linear path
+        }
+        int firstPlayable = -1;
+        for (int i = 0; i < table.Length; i++)
+        {
+            int candidate = NonNegativeModulo(table[i], levelCount);
+            if (IsTutorial(candidate))
+            {
+                continue;
+            }
+            if (firstPlayable >= 0 && candidate != firstPlayable)
+            {
+                return;
+            }
+            firstPlayable = candidate;
+        }
+        throw new TalvaneCommonException(FormattedBaseLogPrefix + " '" + ResourcePath + "': RandomIndexArray names "
+            + (firstPlayable < 0 ? "only tutorial levels" : "only one playable level (" + firstPlayable.ToString(CultureInfo.InvariantCulture) + ")")
+            + " of the " + levelCount.ToString(CultureInfo.InvariantCulture) + " in " + LevelDatabase<TDatabase, TLevelInDatabase>.FormattedDatabaseTypeName
+            + ", but random mode never repeats the level just played. List at least two different non-tutorial levels.");
+    }
+
     protected override void Init()
     {
         base.Init();

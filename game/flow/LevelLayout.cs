@@ -1,0 +1,60 @@
+using Dunmarrow.Engine;
+
+namespace Dunmarrow.Game.Flow;
+
+/// <summary>A level as designers write it (content/Resources/Layouts/*.json): the fuel, the ground and the voxel objects
+/// with their models, places, turns and health. <see cref="Dunmarrow.Game.World.LevelTemplateBuilder"/> turns every
+/// layout into the level template "Levels/NAME" that the level database names.</summary>
+public sealed class LevelLayout : Asset
+{
+    /// <summary>Seconds of fuel at the start of the level.</summary>
+    public float fuel = 60f;
+
+    /// <summary>Side of the square ground, in world units; the walls stand on its edges.</summary>
+    public float groundSize = 30f;
+
+    public LayoutObject[] objects = Array.Empty<LayoutObject>();
+
+    protected override void OnLoaded()
+    {
+        if (!(fuel > 0f))
+        {
+            throw new ContentException(ResourcePath, "$.fuel", "a positive number of seconds");
+        }
+        if (!(groundSize >= 10f))
+        {
+            throw new ContentException(ResourcePath, "$.groundSize", "at least 10 world units");
+        }
+        for (int i = 0; i < objects.Length; i++)
+        {
+            LayoutObject item = objects[i];
+            if (item is null || string.IsNullOrWhiteSpace(item.model))
+            {
+                throw new ContentException(ResourcePath, "$.objects[" + i + "].model", "the name of a voxel model in content/Voxels");
+            }
+            if (!(item.health > 0f))
+            {
+                throw new ContentException(ResourcePath, "$.objects[" + i + "].health", "a positive health");
+            }
+            if (MathF.Abs(item.x) > groundSize * 0.5f || MathF.Abs(item.z) > groundSize * 0.5f)
+            {
+                throw new ContentException(ResourcePath, "$.objects[" + i + "]", "a place on the ground (|x| and |z| at most " + groundSize * 0.5f + ")");
+            }
+        }
+    }
+
+    /// <summary>One voxel object of a layout.</summary>
+    [Serializable]
+    public sealed class LayoutObject
+    {
+        /// <summary>The file name of the model in content/Voxels, without ".vox".</summary>
+        public string model = string.Empty;
+        public float x;
+        public float z;
+
+        /// <summary>Degrees about the up axis.</summary>
+        public float turn;
+
+        public float health = 50f;
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Talvane.Common.MenuManagement;
+
+namespace Dunmarrow.Game.UI;
+
+/// <summary>Builds the level's screens by code on one screen canvas laid out for a 540 × 960 portrait reference: the
+/// start, play (heads-up display and perk offer panel), success and fail menus, under a menu manager that opens none
+/// of them until the level's states do.</summary>
+public static class LevelMenusBuilder
+{
+    public static readonly Vector2 ReferenceResolution = new(540f, 960f);
+
+    public const string TapToPlayText = "TAP TO PLAY";
+    public const string SuccessTitleText = "LEVEL COMPLETE";
+    public const string FailTitleText = "OUT OF FUEL";
+    public const string NextLevelText = "NEXT";
+    public const string RetryText = "RETRY";
+    public const string SkinsText = "SKINS";
+
+    private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
+    private static readonly Vector4 TrackColor = new(0f, 0f, 0f, 0.45f);
+    private static readonly Vector4 XpFillColor = new(0.35f, 0.8f, 1f, 1f);
+    private static readonly Vector4 GiftFillColor = new(1f, 0.55f, 0.2f, 1f);
+    private static readonly Vector4 BackdropColor = new(0.03f, 0.05f, 0.1f, 0.7f);
+    private static readonly Vector4 ButtonColor = new(0.25f, 0.7f, 0.3f, 1f);
+    private static readonly Vector4 SkinsButtonColor = new(0.3f, 0.45f, 0.85f, 1f);
+    private static readonly Vector4 RetryButtonColor = new(0.85f, 0.35f, 0.25f, 1f);
+
+    /// <summary>The built screens.</summary>
+    public sealed record Menus(MenuManager Manager, LevelStartMenu Start, LevelPlayMenu Play, LevelSuccessMenu Success, LevelFailMenu Fail);
+
+    /// <summary>Builds the canvas, the four menus and their manager in the scene being built (or the active scene). The
+    /// perk offer panel is built from <paramref name="perkCardSprites"/> when given; without them the play menu has no
+    /// offer panel (a level without perks).</summary>
+    public static Menus Build(PerkCardSprites? perkCardSprites)
+    {
+        var canvasObject = new GameObject("Level Menus Canvas");
+        // Built inactive so every component comes alive with its references set.
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<RectTransform>();
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        LevelStartMenu start = BuildStartMenu(canvasObject.Transform);
+        LevelPlayMenu play = BuildPlayMenu(canvasObject.Transform, perkCardSprites);
+        LevelSuccessMenu success = BuildSuccessMenu(canvasObject.Transform);
+        LevelFailMenu fail = BuildFailMenu(canvasObject.Transform);
+
+        canvasObject.SetActive(true);
+        var managerObject = new GameObject("Menu Manager");
+        managerObject.SetActive(false);
+        MenuManager manager = managerObject.AddComponent<MenuManager>();
+        manager.Menus = new Menu[] { start, play, success, fail };
+        managerObject.SetActive(true);
+        return new Menus(manager, start, play, success, fail);
+    }
+
+    private static LevelStartMenu BuildStartMenu(Transform canvas)
+    {
+        GameObject menuObject = MenuObject(canvas, "Level Start Menu");
+        // A transparent full-screen catcher: a press anywhere on the start screen is the tap that starts play.
+        menuObject.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0f);
+        Label tap = AddLabel(menuObject.Transform, "Tap To Play", TapToPlayText, 40f, White);
+        Place(tap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(500f, 60f));
+        MoneyUI money = BuildMoneyCounter(menuObject.Transform);
+        money.GameObject.Name = "Gold";
+        Button skins = AddButton(menuObject.Transform, "Skins Button", SkinsText, SkinsButtonColor);
+        Place(skins.RectTransform, new Vector2(0f, 1f), new Vector2(90f, -50f), new Vector2(140f, 56f));
+        InventoryOpenerButtonUI opener = skins.GameObject.AddComponent<InventoryOpenerButtonUI>();
+        opener.inventoryScene = new SceneReference(SkinInventorySceneBuilder.ScenePath);
+        LevelStartMenu menu = menuObject.AddComponent<LevelStartMenu>();
+        return menu;
+    }
+
+    private static LevelPlayMenu BuildPlayMenu(Transform canvas, PerkCardSprites? perkCardSprites)
+    {
+        GameObject menuObject = MenuObject(canvas, "Level Play Menu");
+
+        GameObject fuelObject = Element(menuObject.Transform, "Fuel Timer");
+        Place(fuelObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(200f, 50f));
+        Label timer = AddLabel(fuelObject.Transform, "Timer", "00:00", 40f, White);
+        timer.RectTransform.Stretch();
+        FuelBar fuel = fuelObject.AddComponent<FuelBar>();
+        fuel.timerLabel = timer;
+
+        GameObject levelObject = Element(menuObject.Transform, "Tornado Level Bar");
+        Place(levelObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(360f, 34f));
+        Slider slider = AddBar(levelObject.Transform, "Progress", XpFillColor);
+        Label level = AddLabel(levelObject.Transform, "Level", string.Empty, 22f, White);
+        level.RectTransform.Stretch();
+        TornadoLevelBar levelBar = levelObject.AddComponent<TornadoLevelBar>();
+        levelBar.progressSlider = slider;
+        levelBar.levelLabel = level;
+
+        MoneyUI money = BuildMoneyCounter(menuObject.Transform);
+
+        LevelPlayMenu menu = menuObject.AddComponent<LevelPlayMenu>();
+        menu.MoneyUI = money;
+        if (perkCardSprites is not null)
+        {
+            // The offer cards are laid out for a 1080 × 1920 reference: a half-scale layer makes them fit this canvas.
+            GameObject layer = Element(menuObject.Transform, "Perk Offer Layer");
+            Place(layer.GetComponent<RectTransform>()!, new Vector2(0.5f), Vector2.Zero, ReferenceResolution * 2f);
+            layer.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            menu.PerkOfferUI = PerkOfferPanelBuilder.BuildPanel(layer.Transform, perkCardSprites);
+        }
+        return menu;
+    }
+
+    private static LevelSuccessMenu BuildSuccessMenu(Transform canvas)
+    {
+        GameObject menuObject = ResultMenuObject(canvas, "Level Success Menu", SuccessTitleText);
+        BuildResultDetails(menuObject.Transform);
+
+        GameObject giftObject = Element(menuObject.Transform, "Gift");
+        Place(giftObject.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2(0f, -120f), new Vector2(360f, 120f));
+        Image icon = AddImage(giftObject.Transform, "Gift Icon", White);
+        icon.PreserveAspect = true;
+        Place(icon.RectTransform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(90f, 90f));
+        GameObject barObject = Element(giftObject.Transform, "Gift Bar");
+        Place(barObject.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(240f, 30f));
+        Slider slider = AddBar(barObject.Transform, "Fill", GiftFillColor);
+        Label percent = AddLabel(barObject.Transform, "Percent", string.Empty, 20f, White);
+        percent.RectTransform.Stretch();
+        GiftUI gift = giftObject.AddComponent<GiftUI>();
+        gift.IconImages = new[] { icon };
+        gift.slider = slider;
+        gift.progressionLabel = percent;
+
+        Button next = AddButton(menuObject.Transform, "Next Level Button", NextLevelText, ButtonColor);
+        LevelSuccessMenu menu = menuObject.AddComponent<LevelSuccessMenu>();
+        menu.toNextLevelButton = next;
+        menu.giftUI = gift;
+        return menu;
+    }
+
+    private static LevelFailMenu BuildFailMenu(Transform canvas)
+    {
+        GameObject menuObject = ResultMenuObject(canvas, "Level Fail Menu", FailTitleText);
+        BuildResultDetails(menuObject.Transform);
+        Button retry = AddButton(menuObject.Transform, "Retry Button", RetryText, RetryButtonColor);
+        LevelFailMenu menu = menuObject.AddComponent<LevelFailMenu>();
+        menu.continueLevelButton = retry;
+        return menu;
+    }
+
+    /// <summary>The tornado level reached and the gold prize, shared by both result screens.</summary>
+    private static void BuildResultDetails(Transform menu)
+    {
+        GameObject levelObject = Element(menu, "Tornado Level");
+        Place(levelObject.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2(0f, 120f), new Vector2(320f, 40f));
+        Image track = AddImage(levelObject.Transform, "Track", TrackColor);
+        track.RectTransform.Stretch();
+        Image fill = AddImage(levelObject.Transform, "Fill", XpFillColor);
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        Label level = AddLabel(levelObject.Transform, "Level", string.Empty, 24f, White);
+        level.RectTransform.Stretch();
+        LevelEndTornadoLevelBarUI levelBar = levelObject.AddComponent<LevelEndTornadoLevelBarUI>();
+        levelBar.fillImage = fill;
+        levelBar.levelNumberLabel = level;
+
+        Label prize = AddLabel(menu, "Prize", string.Empty, 44f, Gold);
+        Place(prize.RectTransform, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(400f, 60f));
+        MoneyPrizeUI prizeUI = prize.GameObject.AddComponent<MoneyPrizeUI>();
+        prizeUI.prizeAmountLabel = prize;
+    }
+
+    private static MoneyUI BuildMoneyCounter(Transform menu)
+    {
+        Label gold = AddLabel(menu, "Gold Counter", "0", 30f, Gold);
+        Place(gold.RectTransform, new Vector2(1f, 1f), new Vector2(-90f, -50f), new Vector2(160f, 44f));
+        gold.Alignment = TextAlignment.MiddleRight;
+        MoneyUI money = gold.GameObject.AddComponent<MoneyUI>();
+        money.label = gold;
+        return money;
+    }
+
+    private static GameObject MenuObject(Transform canvas, string name)
+    {
+        GameObject menuObject = Element(canvas, name);
+        menuObject.GetComponent<RectTransform>()!.Stretch();
+        return menuObject;
+    }
+
+    private static GameObject ResultMenuObject(Transform canvas, string name, string title)
+    {
+        GameObject menuObject = MenuObject(canvas, name);
+        menuObject.AddComponent<Image>().Color = BackdropColor;
+        Label heading = AddLabel(menuObject.Transform, "Title", title, 48f, Gold);
+        Place(heading.RectTransform, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(520f, 70f));
+        return menuObject;
+    }
+
+    private static Button AddButton(Transform parent, string name, string text, Vector4 color)
+    {
+        Image background = AddImage(parent, name, color);
+        Place(background.RectTransform, new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(260f, 80f));
+        background.RaycastTarget = true;
+        Button button = background.GameObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        Label label = AddLabel(background.Transform, "Text", text, 36f, White);
+        label.RectTransform.Stretch();
+        return button;
+    }
+
+    /// <summary>A display-only bar: a dark track and a fill the slider sizes to its value.</summary>
+    private static Slider AddBar(Transform parent, string name, Vector4 fillColor)
+    {
+        Image track = AddImage(parent, name, TrackColor);
+        track.RectTransform.Stretch();
+        Image fill = AddImage(track.Transform, "Fill", fillColor);
+        fill.RectTransform.Stretch();
+        Slider slider = track.GameObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill.RectTransform;
+        return slider;
+    }
+
+    private static Image AddImage(Transform parent, string name, Vector4 color)
+    {
+        Image image = Element(parent, name).AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Label AddLabel(Transform parent, string name, string text, float size, Vector4 color)
+    {
+        Label label = Element(parent, name).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static GameObject Element(Transform parent, string name)
+    {
+        var element = new GameObject(name);
+        element.Transform.SetParent(parent, false);
+        element.AddComponent<RectTransform>().SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        return element;
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+        => rect.SetLayout(anchor, anchor, new Vector2(0.5f), position, size);
+}

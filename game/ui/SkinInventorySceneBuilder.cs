@@ -1,0 +1,145 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Game.Flow;
+using Dunmarrow.Game.World;
+
+namespace Dunmarrow.Game.UI;
+
+/// <summary>Builds the skin inventory scene by code: its own camera and light on a showcase tornado, and a screen
+/// canvas (540 × 960 reference) with one card per skin and a back button. Loaded additively over the hidden game scene.</summary>
+public static class SkinInventorySceneBuilder
+{
+    public const string ScenePath = "Scenes/SkinInventory";
+    public const string TitleText = "SKINS";
+    public const string BackText = "BACK";
+    public const string LockedText = "LOCKED";
+
+    public static readonly Vector2 CardSize = new(420f, 96f);
+
+    private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
+    private static readonly Vector4 LockedTint = new(0.15f, 0.15f, 0.18f, 1f);
+
+    /// <summary>The scene builder to register with <see cref="SceneManager.AddToBuild"/> under <see cref="ScenePath"/>.</summary>
+    public static void Build(Scene scene) => BuildContent();
+
+    public static SkinInventoryManager BuildContent()
+    {
+        var cameraObject = new GameObject("Inventory Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 2.2f, -6f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1.2f, 0f));
+        cameraObject.AddComponent<Camera>().backgroundColor = new Vector4(0.16f, 0.2f, 0.3f, 1f);
+        var sun = new GameObject("Inventory Light");
+        sun.Transform.Rotation = EngineMath.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+
+        var showcaseParent = new GameObject("Showcase");
+        showcaseParent.Transform.Position = new Vector3(0f, 0f, 0f);
+        TornadoSkin current = ShowcaseTemplate(SkinDatabase.Instance.GetCurrentSkin());
+        TornadoSkin showcase = EngineObject.Instantiate(current, showcaseParent.Transform);
+
+        var canvasObject = new GameObject("Inventory Canvas");
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        Label title = AddLabel(canvasObject.Transform, "Title", TitleText, 48f, Gold);
+        Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(400f, 70f));
+
+        GameObject list = Element(canvasObject.Transform, "Skin List");
+        Place(list.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(CardSize.X, 440f));
+        StackLayout layout = list.AddComponent<StackLayout>();
+        layout.vertical = true;
+        layout.spacing = 10f;
+
+        SkinButtonUI unlocked = BuildCard(list.Transform, "Unlocked Skin", locked: false);
+        SkinButtonUI lockedCard = BuildCard(list.Transform, "Locked Skin", locked: true);
+
+        GameObject backObject = Element(canvasObject.Transform, "Back Button");
+        Place(backObject.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(80f, -60f), new Vector2(120f, 56f));
+        Image backBackground = backObject.AddComponent<Image>();
+        backBackground.Color = new Vector4(0.85f, 0.35f, 0.25f, 1f);
+        backObject.AddComponent<Button>().TargetGraphic = backBackground;
+        Label backLabel = AddLabel(backObject.Transform, "Text", BackText, 26f, White);
+        backLabel.RectTransform.Stretch();
+        backObject.AddComponent<InventoryBackButtonUI>();
+
+        SkinInventoryManager manager = canvasObject.AddComponent<SkinInventoryManager>();
+        manager.tornadoSKin = showcase;
+        manager.unlockedSkinButtonTemplate = unlocked;
+        manager.lockedSkinUITemplate = lockedCard;
+        canvasObject.SetActive(true);
+        return manager;
+    }
+
+    private static TornadoSkin ShowcaseTemplate(SkinDatabase.Skin skin)
+    {
+        TornadoSkin? template = skin.InventoryTemplateOverride.IsPresent() ? skin.InventoryTemplateOverride : skin.Template;
+        return template.IsPresent()
+            ? template!
+            : throw new InvalidOperationException("SkinInventorySceneBuilder: the selected skin has no Template; give every skin a TornadoSkin template.");
+    }
+
+    private static SkinButtonUI BuildCard(Transform list, string name, bool locked)
+    {
+        GameObject card = Element(list, name);
+        card.GetComponent<RectTransform>()!.SizeDelta = CardSize;
+        Image background = card.AddComponent<Image>();
+        Button button = card.AddComponent<Button>();
+        button.TargetGraphic = background;
+        // Locked cards catch taps (so nothing under them reacts) but do nothing with them.
+        button.Interactable = !locked;
+
+        GameObject iconObject = Element(card.Transform, "Icon");
+        Place(iconObject.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(76f, 76f));
+        Image icon = iconObject.AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        if (locked)
+        {
+            icon.Color = LockedTint;
+            Label lockedLabel = AddLabel(card.Transform, "Locked", LockedText, 28f, White);
+            Place(lockedLabel.RectTransform, new Vector2(0.5f), new Vector2(40f, 0f), new Vector2(260f, 60f));
+        }
+
+        SkinButtonUI skinButton = card.AddComponent<SkinButtonUI>();
+        skinButton.skinIcon = icon;
+        skinButton.backgroundIcon = background;
+        skinButton.selectedBackground = SolidSprite(name + " Selected", locked ? LockedTint : new Vector4(1f, 0.75f, 0.2f, 1f));
+        skinButton.notSelectedBackground = SolidSprite(name + " Not Selected", locked ? LockedTint : new Vector4(0.3f, 0.36f, 0.5f, 1f));
+        return skinButton;
+    }
+
+    private static Sprite SolidSprite(string name, Vector4 color)
+    {
+        var texture = new Texture2D(4, 4, name);
+        texture.Fill(color);
+        return Sprite.Create(texture, name);
+    }
+
+    private static Label AddLabel(Transform parent, string name, string text, float size, Vector4 color)
+    {
+        Label label = Element(parent, name).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static GameObject Element(Transform parent, string name)
+    {
+        var element = new GameObject(name);
+        element.Transform.SetParent(parent, false);
+        element.AddComponent<RectTransform>().SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        return element;
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+        => rect.SetLayout(anchor, anchor, new Vector2(0.5f), position, size);
+}

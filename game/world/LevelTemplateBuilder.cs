@@ -1,0 +1,120 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Game.Flow;
+
+namespace Dunmarrow.Game.World;
+
+/// <summary>Turns the level layouts (content/Resources/Layouts) into level templates registered as "Levels/NAME": a
+/// walled ground, the layout's voxel objects built from the models in content/Voxels, and a <see cref="LevelComposer"/>
+/// that brings the player and the level's states to life when the level is loaded. Runs once the first scene has loaded
+/// (the modules it reads, such as the piece tags, are bootstrapped by then); the level database looks its templates up
+/// only when a level loads.</summary>
+public static class LevelTemplateBuilder
+{
+    public const string LayoutFolder = "Layouts";
+    public const float VoxelSize = 0.2f;
+    public const int WallLayer = 10;
+
+    private static readonly Vector4 GrassColor = new(0.55f, 0.74f, 0.42f, 1f);
+
+    [AfterFirstScene]
+    public static void RegisterLevels()
+    {
+        IReadOnlyList<LevelLayout> layouts = Resources.LoadAll<LevelLayout>(LayoutFolder);
+        if (layouts.Count == 0)
+        {
+            return;
+        }
+        string? voxels = FindVoxelFolder();
+        if (voxels is null)
+        {
+            throw new ContentException(string.Join(", ", Resources.Roots), "$", "a Voxels folder beside the resource root for the level layouts' models");
+        }
+        var models = new ModelCache(voxels);
+        foreach (LevelLayout layout in layouts)
+        {
+            string name = layout.ResourcePath[(LayoutFolder.Length + 1)..];
+            Resources.Register("Levels/" + name, Build(name, layout, models));
+        }
+    }
+
+    /// <summary>The level template of one layout.</summary>
+    public static GameObject Build(string name, LevelLayout layout, ModelCache models)
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        GameObject ground = GameObject.CreateTemplate("Ground");
+        ground.Transform.SetParent(root.Transform, false);
+        ground.AddComponent<MeshFilter>().SharedMesh = Mesh.CreatePlane(layout.groundSize, layout.groundSize);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Ground " + name, GrassColor);
+        LevelBoundary boundary = ground.AddComponent<LevelBoundary>();
+        boundary.wallMask = WallLayer;
+
+        foreach (LevelLayout.LayoutObject item in layout.objects)
+        {
+            GameObject template = models.Get(item.model, item.health);
+            GameObject placed = EngineObject.Instantiate(template, root.Transform);
+            placed.Name = item.model;
+            placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
+            placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
+        }
+        LevelComposer composer = root.AddComponent<LevelComposer>();
+        composer.fuel = layout.fuel;
+        composer.wallLayer = WallLayer;
+        return root;
+    }
+
+    private static string? FindVoxelFolder()
+    {
+        foreach (string root in Resources.Roots)
+        {
+            string candidate = Path.GetFullPath(Path.Combine(root, "..", "Voxels"));
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Voxel-object templates by model and health, each built once from its .vox file.</summary>
+    public sealed class ModelCache
+    {
+        private readonly string _folder;
+        private readonly Dictionary<(string, float), GameObject> _templates = new();
+        private readonly Mesh _cube = Mesh.CreateCube(VoxelSize);
+        private readonly Material _material = new("Voxel", Vector4.One);
+
+        public ModelCache(string folder) => _folder = folder;
+
+        public GameObject Get(string model, float health)
+        {
+            if (_templates.TryGetValue((model, health), out GameObject? template))
+            {
+                return template;
+            }
+            string file = Path.Combine(_folder, model + ".vox");
+            if (!File.Exists(file))
+            {
+                throw new ContentException(file, "$", "the voxel model named by a level layout");
+            }
+            VoxFile vox = VoxReader.Read(file);
+            GameConfig config = GameConfig.Instance;
+            template = VoxelObjectBuilder.BuildTemplate(vox.Models[0], vox.Palette, model, VoxelSize, 1, health,
+                config.IntactParticleTag, FirstLayer(config.ParticleLayerMask.Value), _cube, _material);
+            _templates.Add((model, health), template);
+            return template;
+        }
+
+        private static int FirstLayer(int mask)
+        {
+            for (int layer = 0; layer < 32; layer++)
+            {
+                if ((mask & (1 << layer)) != 0)
+                {
+                    return layer;
+                }
+            }
+            return 0;
+        }
+    }
+}
