@@ -108,7 +108,17 @@ public static class Program
             return 2;
         }
         var loop = new FrameLoop();
-        int status = options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+        int status;
+        try
+        {
+            status = options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+        }
+        catch (ContentException error)
+        {
+            // Content read after start-up (levels, fonts) is as much the player's input as the modules.
+            Console.Error.WriteLine("error: " + error.Message);
+            return 2;
+        }
         // Ending the run tells the services (an unfinished level is reported as abandoned) before the process exits.
         Application.Quit();
         return status;

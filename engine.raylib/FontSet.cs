@@ -30,6 +30,9 @@ public sealed class FontSet : IDisposable
             Array.Fill(_bold, fallback);
             return;
         }
+        // A damaged font would reach the native rasteriser otherwise: check it first, naming the file.
+        FontFileCheck.Validate(regularPath);
+        FontFileCheck.Validate(boldPath);
         for (int i = 0; i < Sizes.Length; i++)
         {
             _regular[i] = Load(regularPath, Sizes[i]);

@@ -19,26 +19,26 @@ public sealed class LevelLayout : Asset
     {
         if (!(fuel > 0f))
         {
-            throw new ContentException(ResourcePath, "$.fuel", "a positive number of seconds");
+            throw new ContentValidationException("fuel", "expected a positive number of seconds");
         }
         if (!(groundSize >= 10f))
         {
-            throw new ContentException(ResourcePath, "$.groundSize", "at least 10 world units");
+            throw new ContentValidationException("groundSize", "expected at least 10 world units");
         }
         for (int i = 0; i < objects.Length; i++)
         {
             LayoutObject item = objects[i];
             if (item is null || string.IsNullOrWhiteSpace(item.model))
             {
-                throw new ContentException(ResourcePath, "$.objects[" + i + "].model", "the name of a voxel model in content/Voxels");
+                throw new ContentValidationException("objects[" + i + "].model", "expected the name of a voxel model in content/Voxels");
             }
             if (!(item.health > 0f))
             {
-                throw new ContentException(ResourcePath, "$.objects[" + i + "].health", "a positive health");
+                throw new ContentValidationException("objects[" + i + "].health", "expected a positive health");
             }
             if (MathF.Abs(item.x) > groundSize * 0.5f || MathF.Abs(item.z) > groundSize * 0.5f)
             {
-                throw new ContentException(ResourcePath, "$.objects[" + i + "]", "a place on the ground (|x| and |z| at most " + groundSize * 0.5f + ")");
+                throw new ContentValidationException("objects[" + i + "]", "expected a place on the ground (|x| and |z| at most " + groundSize * 0.5f + ")");
             }
         }
     }

@@ -70,6 +70,11 @@ public class LevelPlayState : State
         _player = FindObjectOfType<Player>()
             ?? throw new InvalidOperationException("LevelPlayState '" + GameObject.Name + "': there is no Player in the loaded scenes; add the player to the level.");
         _tornadoModel = new TornadoModel(initialFuel);
+        // The joystick belongs to play only: a press on the start screen must not steer before the level starts.
+        if (inputCanvas.IsPresent())
+        {
+            inputCanvas!.GameObject.SetActive(false);
+        }
         _onPerkOfferAccepted = OnPerkOfferAcceptedEvent;
         _onVoxelObjectDestroyed = OnVoxelObjectDestroyed;
         _onLevelBarFilled = OnTornadoLevelBarFilled;

@@ -15,6 +15,9 @@ public sealed class FuelBar : Behaviour
     public Vector4 highTimerColor = new(1f, 1f, 1f, 1f);
     public Vector4 lowTimerColor = new(1f, 0.25f, 0.2f, 1f);
 
+    // Wait instructions hold no state, so one serves every refresh.
+    private static readonly SecondsWait OneSecond = Wait.Seconds(1f);
+
     private bool _started;
 
     /// <summary>Shows the running level's fuel now; with no level running it reads as empty.</summary>
@@ -51,7 +54,7 @@ public sealed class FuelBar : Behaviour
         while (true)
         {
             UpdateLabel();
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
         }
     }
 }

@@ -26,6 +26,8 @@ public sealed class GiftUI : Behaviour
             if (IconImages[i].IsPresent())
             {
                 IconImages[i].Sprite = icon;
+                // Without a sprite an image draws a plain white box; a gift without an icon shows none.
+                IconImages[i].Enabled = icon is not null;
             }
         }
     }

@@ -7,8 +7,9 @@ using Dunmarrow.Talvane.Common.LevelManagement.Databases;
 namespace Dunmarrow.Game.UI;
 
 /// <summary>The row of levels around the current one on the start screen: played levels before it, upcoming ones after,
-/// with bonus and gift markers. Laid out once, on its first frame; the animator positions the row for the first four
-/// levels and plays the step to the next level after that.</summary>
+/// with bonus and gift markers. Laid out on its first frame, and again each time it is shown after that, because the
+/// game scene keeps its menus from level to level. The animator positions the row for the first four levels and plays
+/// the step to the next level after that.</summary>
 public sealed class LevelBarUI : Behaviour
 {
     public LevelBarElement[] levelBarElements = Array.Empty<LevelBarElement>();
@@ -61,15 +62,37 @@ public sealed class LevelBarUI : Behaviour
         }
     }
 
+    private bool _started;
+
     protected override void OnCreate()
     {
         if (animator.IsPresent())
         {
             animator!.keepStateOnDisable = true;
         }
+        // The elements keep their marks while the start screen is hidden too; a layout on showing only adds to them.
+        for (int i = 0; i < levelBarElements.Length; i++)
+        {
+            if (levelBarElements[i].IsPresent() && levelBarElements[i].animator.IsPresent())
+            {
+                levelBarElements[i].animator!.keepStateOnDisable = true;
+            }
+        }
     }
 
-    protected override void OnStart() => Layout();
+    protected override void OnStart()
+    {
+        _started = true;
+        Layout();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started)
+        {
+            Layout();
+        }
+    }
 
     private void Layout()
     {

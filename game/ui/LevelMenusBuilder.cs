@@ -17,6 +17,7 @@ public static class LevelMenusBuilder
     public const string NextLevelText = "NEXT";
     public const string RetryText = "RETRY";
     public const string SkinsText = "SKINS";
+    public const string BonusText = "BONUS";
 
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
@@ -31,14 +32,16 @@ public static class LevelMenusBuilder
     /// <summary>The built screens.</summary>
     public sealed record Menus(MenuManager Manager, LevelStartMenu Start, LevelPlayMenu Play, LevelSuccessMenu Success, LevelFailMenu Fail);
 
-    /// <summary>Builds the canvas, the four menus and their manager in the scene being built (or the active scene). The
-    /// perk offer panel is built from <paramref name="perkCardSprites"/> when given; without them the play menu has no
-    /// offer panel (a level without perks).</summary>
-    public static Menus Build(PerkCardSprites? perkCardSprites)
+    /// <summary>Builds the canvas, the four menus and their manager in the scene being built (or the active scene), under
+    /// <paramref name="parent"/> when given. Build them with each level (under its root): the level bar lays itself out
+    /// for the level on its first frame. The perk offer panel is built from <paramref name="perkCardSprites"/> when
+    /// given; without them the play menu has no offer panel (a level without perks).</summary>
+    public static Menus Build(PerkCardSprites? perkCardSprites, Transform? parent = null)
     {
         var canvasObject = new GameObject("Level Menus Canvas");
         // Built inactive so every component comes alive with its references set.
         canvasObject.SetActive(false);
+        canvasObject.Transform.SetParent(parent, false);
         canvasObject.AddComponent<RectTransform>();
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
@@ -55,6 +58,7 @@ public static class LevelMenusBuilder
         canvasObject.SetActive(true);
         var managerObject = new GameObject("Menu Manager");
         managerObject.SetActive(false);
+        managerObject.Transform.SetParent(parent, false);
         MenuManager manager = managerObject.AddComponent<MenuManager>();
         manager.Menus = new Menu[] { start, play, success, fail };
         managerObject.SetActive(true);
@@ -70,6 +74,7 @@ public static class LevelMenusBuilder
         Place(tap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(500f, 60f));
         MoneyUI money = BuildMoneyCounter(menuObject.Transform);
         money.GameObject.Name = "Gold";
+        BuildLevelBar(menuObject.Transform);
         Button skins = AddButton(menuObject.Transform, "Skins Button", SkinsText, SkinsButtonColor);
         Place(skins.RectTransform, new Vector2(0f, 1f), new Vector2(90f, -50f), new Vector2(140f, 56f));
         InventoryOpenerButtonUI opener = skins.GameObject.AddComponent<InventoryOpenerButtonUI>();
@@ -173,10 +178,115 @@ public static class LevelMenusBuilder
         prizeUI.prizeAmountLabel = prize;
     }
 
+    /// <summary>The row of seven levels around the current one. Each element's animator marks it as played; the bar's
+    /// animator rings the current level (the first four levels sit at the start of the row, later ones in the middle).</summary>
+    private static LevelBarUI BuildLevelBar(Transform menu)
+    {
+        const int elementCount = 7;
+        const float step = 66f;
+        GameObject barObject = Element(menu, "Level Bar");
+        Place(barObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(step * elementCount, 90f));
+        LevelBarUI bar = barObject.AddComponent<LevelBarUI>();
+        var elements = new LevelBarElement[elementCount];
+        for (int j = 0; j < elementCount; j++)
+        {
+            GameObject elementObject = Element(barObject.Transform, "Element " + j);
+            Place(elementObject.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2((j - (elementCount - 1) * 0.5f) * step, 0f), new Vector2(52f, 52f));
+            Image ring = AddImage(elementObject.Transform, "Current", Gold);
+            Place(ring.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
+            ring.GameObject.SetActive(false);
+            Image disc = AddImage(elementObject.Transform, "Disc", TrackColor);
+            disc.RectTransform.Stretch();
+            Image played = AddImage(elementObject.Transform, "Played", ButtonColor);
+            played.RectTransform.Stretch();
+            played.GameObject.SetActive(false);
+            Label number = AddLabel(elementObject.Transform, "Number", string.Empty, 24f, White);
+            number.RectTransform.Stretch();
+            Image gift = AddImage(elementObject.Transform, "Gift", GiftFillColor);
+            Place(gift.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(22f, 22f));
+            gift.GameObject.SetActive(false);
+            Label bonus = AddLabel(elementObject.Transform, "Bonus", BonusText, 14f, Gold);
+            Place(bonus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(64f, 20f));
+            bonus.GameObject.SetActive(false);
+
+            LevelBarElement element = elementObject.AddComponent<LevelBarElement>();
+            element.levelNumberLabel = number;
+            element.giftIcon = gift;
+            element.bonusLevelIndicator = bonus.GameObject;
+            element.animator = elementObject.AddComponent<Animator>();
+            element.animator.controller = PlayedController(element.unlockedAnimParam, element.unlockAnimParam);
+            elements[j] = element;
+        }
+        bar.levelBarElements = elements;
+        bar.animator = barObject.AddComponent<Animator>();
+        bar.animator.controller = CurrentLevelController(bar, elementCount);
+        return bar;
+    }
+
+    private static AnimatorController PlayedController(int unlocked, int unlock)
+    {
+        var controller = new AnimatorController { defaultState = "Upcoming" };
+        controller.states.Add(new AnimatorState("Upcoming", ActivationClip("Upcoming", ("Played", false))));
+        controller.states.Add(new AnimatorState("Played", ActivationClip("Played", ("Played", true))));
+        controller.transitions.Add(new AnimatorTransition(AnimatorTransition.AnyState, TriggerName(unlocked), "Played"));
+        controller.transitions.Add(new AnimatorTransition(AnimatorTransition.AnyState, TriggerName(unlock), "Played"));
+        return controller;
+    }
+
+    private static AnimatorController CurrentLevelController(LevelBarUI bar, int elementCount)
+    {
+        int[] triggers = { bar.firstLevelAnimParam, bar.firstToSecondLevelAnimParam, bar.secondToThirdLevelAnimParam, bar.thirdToFourthLevelAnimParam, bar.toNextLevelAnimParam };
+        var controller = new AnimatorController { defaultState = "Current 0" };
+        for (int i = 0; i < triggers.Length; i++)
+        {
+            int current = Math.Min(i, bar.currentLevelElementIndex);
+            var rings = new (string, bool)[elementCount];
+            for (int j = 0; j < elementCount; j++)
+            {
+                rings[j] = ("Element " + j + "/Current", j == current);
+            }
+            string state = "Current " + i;
+            controller.states.Add(new AnimatorState(state, ActivationClip(state, rings)));
+            controller.transitions.Add(new AnimatorTransition(AnimatorTransition.AnyState, TriggerName(triggers[i]), state));
+        }
+        return controller;
+    }
+
+    // Transitions name their trigger; the components fire triggers by id, so the name must hash to that id.
+    private static string TriggerName(int id)
+    {
+        foreach (string name in TriggerNames)
+        {
+            if (Animator.StringToHash(name) == id)
+            {
+                return name;
+            }
+        }
+        throw new InvalidOperationException("LevelMenusBuilder: animator trigger id " + id + " has no known name; add it to TriggerNames.");
+    }
+
+    private static readonly string[] TriggerNames =
+    {
+        "Unlocked", "Unlock", "FirstLevel", "FirstToSecondLevel", "SecondToThirdLevel", "ThirdToFourthLevel", "ToNextLevel",
+    };
+
+    private static AnimationClip ActivationClip(string name, params (string Path, bool Active)[] targets)
+    {
+        var clip = new AnimationClip { name = name };
+        foreach ((string path, bool active) in targets)
+        {
+            clip.curves.Add(new ClipCurve(path, "GameObject", "Active", new ClipKey(0f, new Vector4(active ? 1f : 0f, 0f, 0f, 0f))));
+        }
+        return clip;
+    }
+
     private static MoneyUI BuildMoneyCounter(Transform menu)
     {
-        Label gold = AddLabel(menu, "Gold Counter", "0", 30f, Gold);
-        Place(gold.RectTransform, new Vector2(1f, 1f), new Vector2(-90f, -50f), new Vector2(160f, 44f));
+        // A dark pill keeps the gold readable over a bright sky or grass.
+        Image pill = AddImage(menu, "Gold Background", TrackColor);
+        Place(pill.RectTransform, new Vector2(1f, 1f), new Vector2(-90f, -50f), new Vector2(160f, 48f));
+        Label gold = AddLabel(pill.Transform, "Gold Counter", "0", 30f, Gold);
+        gold.RectTransform.Stretch(right: 14f);
         gold.Alignment = TextAlignment.MiddleRight;
         MoneyUI money = gold.GameObject.AddComponent<MoneyUI>();
         money.label = gold;

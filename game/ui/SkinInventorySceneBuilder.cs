@@ -14,7 +14,7 @@ public static class SkinInventorySceneBuilder
     public const string BackText = "BACK";
     public const string LockedText = "LOCKED";
 
-    public static readonly Vector2 CardSize = new(420f, 96f);
+    public static readonly Vector2 CardSize = new(420f, 64f);
 
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
@@ -26,8 +26,9 @@ public static class SkinInventorySceneBuilder
     public static SkinInventoryManager BuildContent()
     {
         var cameraObject = new GameObject("Inventory Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 2.2f, -6f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.2f, 0f));
+        // Looking below the showcase puts the tornado in the upper half of the screen, above the list.
+        cameraObject.Transform.Position = new Vector3(0f, 2f, -14f);
+        cameraObject.Transform.LookAt(new Vector3(0f, -1.5f, 0f));
         cameraObject.AddComponent<Camera>().backgroundColor = new Vector4(0.16f, 0.2f, 0.3f, 1f);
         var sun = new GameObject("Inventory Light");
         sun.Transform.Rotation = EngineMath.Euler(50f, -30f, 0f);
@@ -51,10 +52,11 @@ public static class SkinInventorySceneBuilder
         Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(400f, 70f));
 
         GameObject list = Element(canvasObject.Transform, "Skin List");
-        Place(list.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(CardSize.X, 440f));
+        // The lower half holds the list (seven skins fit); the showcase tornado stands in the upper half.
+        Place(list.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(CardSize.X, 460f));
         StackLayout layout = list.AddComponent<StackLayout>();
         layout.vertical = true;
-        layout.spacing = 10f;
+        layout.spacing = 6f;
 
         SkinButtonUI unlocked = BuildCard(list.Transform, "Unlocked Skin", locked: false);
         SkinButtonUI lockedCard = BuildCard(list.Transform, "Locked Skin", locked: true);
@@ -95,7 +97,7 @@ public static class SkinInventorySceneBuilder
         button.Interactable = !locked;
 
         GameObject iconObject = Element(card.Transform, "Icon");
-        Place(iconObject.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(76f, 76f));
+        Place(iconObject.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(54f, 54f));
         Image icon = iconObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

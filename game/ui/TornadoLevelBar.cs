@@ -8,7 +8,8 @@ namespace Dunmarrow.Game.UI;
 
 /// <summary>The tornado's experience bar and level label on the play menu. A level-up animates the bar to full and only
 /// when that fill ends switches the label, empties the bar and announces <see cref="TornadoLevelBarFilled"/>, which
-/// opens the perk offer; progress reports during the fill are ignored.</summary>
+/// opens the perk offer; progress reports during the fill are ignored. The game scene keeps its menus from level to
+/// level, so the bar starts again from the first tornado level when it is shown for a new level.</summary>
 public sealed class TornadoLevelBar : Behaviour
 {
     public Slider? progressSlider;
@@ -19,6 +20,7 @@ public sealed class TornadoLevelBar : Behaviour
     private TweenHandle _tween;
     private bool _updateBar = true;
     private int _levelNumber;
+    private TornadoModel? _shownModel;
 
     private Func<float>? _readProgression;
     private Action<float>? _setProgression;
@@ -58,10 +60,23 @@ public sealed class TornadoLevelBar : Behaviour
         _onLevelUpgraded = OnLevelUpgraded;
         Slider().Value = 0f;
         UpdateLevelNumber(1);
+        _shownModel = LevelPlayState.TornadoModel;
     }
 
     protected override void OnEnable()
     {
+        TornadoModel? model = LevelPlayState.TornadoModel;
+        if (!ReferenceEquals(model, _shownModel))
+        {
+            _shownModel = model;
+            if (_tween.IsActive)
+            {
+                _tween.Kill();
+            }
+            _updateBar = true;
+            Slider().Value = 0f;
+            UpdateLevelNumber((model?.LevelIndex ?? 0) + 1);
+        }
         EventBus<TornadoLevelProgressionChangedEvent>.AddListener(_onProgressionChanged!);
         EventBus<TornadoLevelUpgradedEvent>.AddListener(_onLevelUpgraded!);
     }

@@ -104,6 +104,40 @@ public sealed class LevelBarTests
         Assert.Equal(shown, label.Enabled);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(2, 2, 2)]
+    [InlineData(9, 3, 3)]
+    public void Start_screen_bar_rings_the_current_level_and_marks_the_played_ones(int virtualIndex, int ringed, int played)
+    {
+        using var loop = new LoopFixture();
+        loop.Loader.CurrentLevelIndex = virtualIndex;
+        loop.Loader.VirtualCurrentLevelIndex = virtualIndex;
+        LevelMenusBuilder.Menus menus = loop.BuildMenus();
+        LevelStartMenu.Open();
+        loop.World.StepFrames(3);
+        LevelBarElement[] elements = menus.Start.GameObject.GetComponentInChildren<LevelBarUI>()!.levelBarElements;
+        for (int j = 0; j < elements.Length; j++)
+        {
+            Assert.Equal(j == ringed, Find(elements[j], "Current").ActiveSelf);
+            Assert.Equal(j < played, Find(elements[j], "Played").ActiveSelf);
+        }
+        Assert.Equal((virtualIndex + 1).ToString(System.Globalization.CultureInfo.CurrentCulture), elements[ringed].levelNumberLabel!.Text);
+    }
+
+    private static GameObject Find(LevelBarElement element, string child)
+    {
+        Transform transform = element.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            if (transform.GetChild(i).GameObject.Name == child)
+            {
+                return transform.GetChild(i).GameObject;
+            }
+        }
+        throw new InvalidOperationException(element.GameObject.Name + " has no child " + child);
+    }
+
     private static (LevelBarUI Bar, LevelBarElement[] Elements) BuildBar(LoopFixture loop)
     {
         var barObject = new GameObject("Level Bar");

@@ -25,10 +25,12 @@ public sealed class LevelStatesTests
         {
             AssertOnlyOpen(menus, menus.Start);
             Assert.IsType<LevelStartState>(loop.Machine!.CurrentState);
+            Assert.False(loop.InputCanvas!.GameObject.ActiveSelf);
 
             loop.TapToPlay();
             Assert.Equal(new LevelStartEvent(4, 14), Assert.Single(starts));
             AssertOnlyOpen(menus, menus.Play);
+            Assert.True(loop.InputCanvas.GameObject.ActiveSelf);
 
             // The start state stopped listening when it was left.
             loop.TapToPlay();
@@ -37,6 +39,7 @@ public sealed class LevelStatesTests
 
             EventBus<VoxelObjectDestroyed>.Emit(this, default);
             AssertOnlyOpen(menus, menus.Success);
+            Assert.False(loop.InputCanvas.GameObject.ActiveSelf);
         }
         finally
         {

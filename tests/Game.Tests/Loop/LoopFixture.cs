@@ -72,22 +72,34 @@ internal sealed class LoopFixture : IDisposable
 
     public StateMachine? Machine { get; private set; }
 
+    /// <summary>The canvas of the movement joystick, shared by the levels like the game scene's.</summary>
+    public Canvas? InputCanvas { get; private set; }
+
     public LevelPlayState Play => Machine!.GameObject.GetComponent<LevelPlayState>()!;
 
     public LevelMenusBuilder.Menus BuildMenus() => Menus = LevelMenusBuilder.Build(PerkCardSprites.Paint());
 
     /// <summary>Menus, a player, <paramref name="voxelObjects"/> one-piece crates and the state machine, stepped once so
     /// the machine enters its start state.</summary>
-    public StateMachine BuildLevel(int voxelObjects = 3, float fuel = 60f)
+    public StateMachine BuildLevel(int voxelObjects = 3, float fuel = 60f, bool buildMenus = true)
     {
-        BuildMenus();
+        if (buildMenus)
+        {
+            BuildMenus();
+        }
         Player = _players.CreatePlayer();
         GameObject crate = HeadlessTownScene.CreateBoxTemplate("Crate", 1, 1, 1, 10f);
         for (int i = 0; i < voxelObjects; i++)
         {
             HeadlessTownScene.PlaceObject(crate, new Vector3(10f + 3f * i, 0f, 10f));
         }
-        Machine = LevelStatesBuilder.Build(null, fuel, null);
+        if (!InputCanvas.IsPresent())
+        {
+            var inputObject = new GameObject("Input Canvas");
+            inputObject.AddComponent<RectTransform>();
+            InputCanvas = inputObject.AddComponent<Canvas>();
+        }
+        Machine = LevelStatesBuilder.Build(null, fuel, InputCanvas);
         World.Step();
         return Machine;
     }

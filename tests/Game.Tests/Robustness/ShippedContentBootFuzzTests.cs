@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Dunmarrow.Engine;
+using Dunmarrow.Game.Flow;
 using Dunmarrow.Engine.Testing;
 using Dunmarrow.Talvane;
 using Dunmarrow.Talvane.Common.Core;
@@ -13,7 +14,8 @@ namespace Dunmarrow.Game.Tests.Robustness;
 /// crash means some module trusts its file too much.</summary>
 public sealed class ShippedContentBootFuzzTests
 {
-    private const int CasesPerFile = 30;
+    // Each case boots the whole game with its levels (voxel objects built from the models), so the budget is small.
+    private const int CasesPerFile = 10;
 
     private static readonly string[] HostileJson =
     {
@@ -75,10 +77,10 @@ public sealed class ShippedContentBootFuzzTests
         using var world = new TestWorld();
         Resources.SetRoots(content.Resources);
         Application.Platform = "Android";
+        SceneManager.AddToBuild(GameScene.Path, GameScene.Build);
         world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
         var loader = LevelServiceLocator.Instance.ActiveLoader!;
-        loader.LoadFirstLevel();
-        world.StepFrames(2);
+        world.StepFrames(3); // the game scene loads the first level on its first frame
         for (int level = 0; level < 4; level++)
         {
             ProgressionManager.Instance.HandleLevelComplete(true);

@@ -20,7 +20,7 @@ public sealed class ShippedContentMutationTests
     private const string Config = "Resources/Modules/GameConfig.json";
     private const string Startup = "Resources/Modules/StartupConfigurator.json";
     private const string Preset = "Resources/Modules/StartupPresets/Mobile.json";
-    private const string Level = "Resources/Levels/Level02.json";
+    private const string Level = "Resources/Layouts/Level02.json";
     private const string SkinModel = "Voxels/skin-fire.vox";
 
     private sealed record Mutation(string File, Action<MutatedContent> Apply, string Field);
@@ -68,13 +68,15 @@ public sealed class ShippedContentMutationTests
         ["startup preset is the wrong type"] = new(Startup, c => c.EditJson(Startup, j => j["fallbackPreset"]!["$ref"] = "Modules/GameConfig"), "fallbackPreset"),
         ["preset frame rate a fraction"] = new(Preset, c => c.EditJson(Preset, j => j["targetFrameRate"] = 59.5), "targetFrameRate"),
 
-        ["level truncated"] = new(Level, c => c.EditText(Level, t => t[..(t.Length - 8)]), "$"),
-        ["level unknown field"] = new(Level, c => c.EditJson(Level, j => j["children"]![0]!["scail"] = new JsonArray(40, 1, 40)), "children[0].scail"),
-        ["level scale too short"] = new(Level, c => c.EditJson(Level, j => j["children"]![0]!["scale"] = new JsonArray(40, 1)), "children[0].scale"),
-        ["level NaN scale"] = new(Level, c => c.EditJson(Level, j => j["children"]![0]!["scale"]![0] = "NaN"), "children[0].scale[0]"),
-        ["level huge scale"] = new(Level, c => c.EditJson(Level, j => j["children"]![0]!["scale"]![0] = JsonNode.Parse("1e39")), "children[0].scale[0]"),
-        ["level children not an array"] = new(Level, c => c.EditJson(Level, j => j["children"] = new JsonObject()), "children"),
-        ["level wrong root type"] = new(Level, c => c.EditJson(Level, j => j["$type"] = "GameConfig"), "$.name"),
+        ["layout truncated"] = new(Level, c => c.EditText(Level, t => t[..(t.Length - 8)]), "$"),
+        ["layout unknown field"] = new(Level, c => c.EditJson(Level, j => j["objects"]![0]!["modle"] = "house-cottage"), "objects[0].modle"),
+        ["layout negative fuel"] = new(Level, c => c.EditJson(Level, j => j["fuel"] = -5), "fuel"),
+        ["layout NaN fuel"] = new(Level, c => c.EditJson(Level, j => j["fuel"] = "NaN"), "fuel"),
+        ["layout tiny ground"] = new(Level, c => c.EditJson(Level, j => j["groundSize"] = 2), "groundSize"),
+        ["layout object off the ground"] = new(Level, c => c.EditJson(Level, j => j["objects"]![1]!["x"] = JsonNode.Parse("1e6")), "objects[1]"),
+        ["layout object without health"] = new(Level, c => c.EditJson(Level, j => j["objects"]![2]!["health"] = 0), "objects[2].health"),
+        ["layout objects not an array"] = new(Level, c => c.EditJson(Level, j => j["objects"] = new JsonObject()), "objects"),
+        ["layout empty model name"] = new(Level, c => c.EditJson(Level, j => j["objects"]![0]!["model"] = ""), "objects[0].model"),
     };
 
     private static readonly Dictionary<string, (string File, Func<byte[], byte[]> Damage)> VoxelDamage = new()
@@ -158,9 +160,9 @@ public sealed class ShippedContentMutationTests
         Resources.SetRoots(content.Resources);
         Application.Platform = "Android";
         world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
-        foreach (string level in Directory.GetFiles(Path.Combine(content.Resources, "Levels"), "*.json"))
+        foreach (string layout in Directory.GetFiles(Path.Combine(content.Resources, "Layouts"), "*.json"))
         {
-            Assert.NotNull(Resources.Load<GameObject>("Levels/" + Path.GetFileNameWithoutExtension(level)));
+            Assert.NotNull(Resources.Load<GameObject>("Levels/" + Path.GetFileNameWithoutExtension(layout)));
         }
         world.StepFrames(3);
     }
