@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.World;
@@ -83,7 +82,7 @@ public abstract class UpgradeButton : Behaviour
             int cost = GetCost(index + 1);
             if (costLabel.IsPresent())
             {
-                costLabel!.Text = FormatGold(cost);
+                costLabel!.Text = Utility.FormatNumber(cost);
             }
             bool affordable = Player.Gold >= cost;
             SetTrigger(affordable ? defaultStateAnimParam : notEnoughMoneyStateAnimParam);
@@ -134,30 +133,5 @@ public abstract class UpgradeButton : Behaviour
         {
             animator!.SetTrigger(id);
         }
-    }
-
-    /// <summary>Short gold amounts: 950, 1.5K, 12M... (K, M, B, T, then two-letter suffixes aa, ab...).</summary>
-    public static string FormatGold(double amount)
-    {
-        if (amount < 1000d)
-        {
-            return ((long)amount).ToString(CultureInfo.InvariantCulture);
-        }
-        int tier = 0;
-        while (amount >= 1000d)
-        {
-            amount /= 1000d;
-            tier++;
-        }
-        string suffix = tier switch
-        {
-            1 => "K",
-            2 => "M",
-            3 => "B",
-            4 => "T",
-            _ => new string(new[] { (char)('a' + (tier - 5) / 26), (char)('a' + (tier - 5) % 26) }),
-        };
-        double truncated = Math.Floor(amount * 10d) / 10d;
-        return truncated.ToString("0.#", CultureInfo.InvariantCulture) + suffix;
     }
 }

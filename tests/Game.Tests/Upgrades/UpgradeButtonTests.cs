@@ -204,18 +204,6 @@ public sealed class UpgradeButtonTests
     }
 
     [Theory]
-    [InlineData(0, "0")]
-    [InlineData(999, "999")]
-    [InlineData(1000, "1K")]
-    [InlineData(1550, "1.5K")]
-    [InlineData(12_345_678, "12.3M")]
-    [InlineData(2_000_000_000, "2B")]
-    [InlineData(3e12, "3T")]
-    [InlineData(4e15, "4aa")]
-    [InlineData(5e18, "5ab")]
-    public void Prices_are_written_short(double amount, string expected) => Assert.Equal(expected, UpgradeButton.FormatGold(amount));
-
-    [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
     [InlineData(5, true)]
