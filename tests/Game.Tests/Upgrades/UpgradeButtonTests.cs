@@ -218,6 +218,28 @@ public sealed class UpgradeButtonTests
         Assert.Equal(shown, area.ActiveSelf);
     }
 
+    [Fact]
+    public void The_built_panel_shows_three_priced_buttons_from_the_second_level_and_buys_through_them()
+    {
+        using var fixture = new PlayerFixture();
+        new ModuleRegistry(new LevelServiceLocator()).Bootstrap();
+        LevelServiceLocator.Instance.RegisterActiveLoader(new FixedIndexLoader(1));
+        PlayerComponent.Gold = 150;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        UpgradePanelBuilder.Panel panel = UpgradePanelBuilder.Build(canvas.Transform);
+        fixture.World.Step();
+
+        Assert.True(panel.Area.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "100", "100", "100" }, new[] { panel.Size.costLabel!.Text, panel.Speed.costLabel!.Text, panel.Damage.costLabel!.Text });
+        panel.Damage.upgradeButton!.Click();
+        Assert.Equal(50, PlayerComponent.Gold);
+        Assert.Equal("200", panel.Damage.costLabel.Text);
+        Assert.False(panel.Size.upgradeButton!.Interactable);
+        Assert.False(panel.Speed.upgradeButton!.Interactable);
+    }
+
     private sealed class FixedIndexLoader(int virtualIndex) : ILevelLoader
     {
         public LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion => default;
