@@ -40,6 +40,31 @@ public sealed class ShippedActivePerksTests
         }
     }
 
+    [Fact]
+    public void Every_shipped_active_perk_at_its_top_stage_runs_on_the_player_of_the_first_level()
+    {
+        using var world = new TestWorld();
+        Preferences.UseStore(new MemoryPreferenceStore());
+        Resources.SetRoots(FindRepositoryResources());
+        SceneManager.AddToBuild(Game.Flow.GameScene.Path, Game.Flow.GameScene.Build);
+        world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
+        world.StepFrames(3);
+        Game.World.Player player = EngineObject.FindObjectOfType<Game.World.Player>()
+            ?? throw new InvalidOperationException("the first level has no player");
+        int before = EngineObject.FindObjectsOfType<Game.World.VoxelObject>().Count;
+        PerkSettings.ActivePerkUpgradeData[] active = PerkSettings.Instance.UpgradableActivePerks;
+        for (int id = 0; id < active.Length; id++)
+        {
+            player.AcceptPerk(active[id].PerkStages[^1].Perk!, id);
+        }
+        world.StepSeconds(6f);
+        Assert.Equal(active.Length, player.ActivePerks.Count);
+        Assert.True(player.Tornados.Count > 1, "the mini tornados joined the player");
+        Assert.True(player.GetCollectedParticleCount() > 0);
+        Assert.DoesNotContain(world.Logs.Entries, entry => entry.Level == LogLevel.Error);
+        Assert.True(before > 0);
+    }
+
     [Theory]
     [InlineData(PerkTemplates.Fireball, typeof(FireballPerk))]
     [InlineData(PerkTemplates.MeteorShower, typeof(MeteorShower))]
