@@ -1,0 +1,350 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Game.World;
+
+namespace Dunmarrow.Game.Perks;
+
+/// <summary>Builds the seven active perks' stage templates (objects in no scene) with their look: each perk has its
+/// own colour and shape so a player tells them apart at a glance — icy blue snow ring (blizzard), brown dust and a
+/// shaking camera (earthquake), grey-green small funnels (mini tornados), orange fire cubes with a trail (fireball),
+/// dark red rocks falling with smoke (meteor shower), a tall yellow-white bolt (lightning), a black disc with a purple
+/// swirl (black hole).</summary>
+public static class PerkTemplates
+{
+    public const string Blizzard = "Blizzard";
+    public const string Earthquake = "Earthquake";
+    public const string MiniTornados = "Mini Tornados";
+    public const string Fireball = "Fireball";
+    public const string MeteorShower = "Meteor Shower";
+    public const string Lightning = "Lightning";
+    public const string BlackHole = "Black Hole";
+
+    public const int StageCount = 3;
+
+    /// <summary>Every perk name, in the order of the active perk list.</summary>
+    public static readonly string[] Names = { Fireball, MeteorShower, Lightning, Blizzard, Earthquake, BlackHole, MiniTornados };
+
+    /// <summary>Resource path of a stage template, as the perk settings refer to it: <c>Perks/Fireball/3</c>.</summary>
+    public static string PathOf(string perkName, int stage) => "Perks/" + perkName.Replace(" ", string.Empty, StringComparison.Ordinal) + "/" + (stage + 1);
+
+    /// <summary>Registers every stage template before the module registry loads, so the perk settings' references find
+    /// them (start-up hooks run ordered by type name, and Dunmarrow.Game sorts before the framework's bootstrapper).</summary>
+    [BeforeFirstScene]
+    public static void RegisterAll()
+    {
+        for (int i = 0; i < Names.Length; i++)
+        {
+            for (int stage = 0; stage < StageCount; stage++)
+            {
+                Resources.Register(PathOf(Names[i], stage), Create(Names[i], stage).GameObject);
+            }
+        }
+    }
+
+    /// <summary>The template of stage <paramref name="stage"/> (0 to <see cref="StageCount"/> − 1) of the perk named
+    /// <paramref name="perkName"/>.</summary>
+    public static ActivePerk Create(string perkName, int stage)
+    {
+        if ((uint)stage >= StageCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(stage), stage, "Perk '" + perkName + "' has stages 0 to " + (StageCount - 1) + ".");
+        }
+        return perkName switch
+        {
+            Blizzard => CreateBlizzard(stage),
+            Earthquake => CreateEarthquake(stage),
+            MiniTornados => CreateMiniTornados(stage),
+            Fireball => CreateFireball(stage),
+            MeteorShower => CreateMeteorShower(stage),
+            Lightning => CreateLightning(stage),
+            BlackHole => CreateBlackHole(stage),
+            _ => throw new ArgumentException("No active perk is named '" + perkName + "'; the names are: " + string.Join(", ", Names) + ".", nameof(perkName)),
+        };
+    }
+
+    public static BlizzardPerk CreateBlizzard(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(Blizzard + " " + (stage + 1));
+        BlizzardPerk perk = root.AddComponent<BlizzardPerk>();
+        Configure(perk, damage: 8f + 5f * stage, radius: 5f + stage, cooldown: 1.5f - 0.25f * stage);
+        var ice = new Vector4(0.75f, 0.92f, 1f, 1f);
+        AddRing(root, "Frost Ring", perk.radius, new Vector4(0.55f, 0.85f, 1f, 0.35f), new Vector3(0.2f, 0.35f, 0.5f));
+        ParticleEffect snow = AddEffect(root, "Snowfall", ice, new Vector4(1f, 1f, 1f, 0f), looping: true);
+        // A cloud over the area snowing down: the emitter points down and spreads over a hemisphere of the radius.
+        snow.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        snow.Transform.LocalRotation = EngineMath.Euler(180f, 0f, 0f);
+        snow.emissionRate = 150f;
+        snow.maxParticles = 600;
+        snow.shapeRadius = perk.radius;
+        snow.spreadAngle = 88f;
+        snow.speedMin = 0.3f;
+        snow.speedMax = 1f;
+        snow.gravity = 0.08f;
+        snow.lifetimeMin = 2f;
+        snow.lifetimeMax = 3f;
+        snow.startSize = 0.22f;
+        snow.endSize = 0.15f;
+        ParticleEffect flurry = AddEffect(root, "Flurry", new Vector4(0.85f, 0.95f, 1f, 1f), new Vector4(0.6f, 0.85f, 1f, 0f), looping: false);
+        flurry.playOnEnable = false;
+        flurry.bursts = new[] { new ParticleBurst(0f, 80) };
+        flurry.emissionRate = 0f;
+        flurry.shapeRadius = perk.radius * 0.6f;
+        flurry.spreadAngle = 90f;
+        flurry.speedMin = 2f;
+        flurry.speedMax = 5f;
+        flurry.lifetimeMin = 0.6f;
+        flurry.lifetimeMax = 1f;
+        flurry.startSize = 0.35f;
+        flurry.duration = 1f;
+        perk.burst = flurry;
+        return perk;
+    }
+
+    public static EarthquakePerk CreateEarthquake(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(Earthquake + " " + (stage + 1));
+        EarthquakePerk perk = root.AddComponent<EarthquakePerk>();
+        Configure(perk, damage: 25f + 15f * stage, radius: 6f + stage, cooldown: 4f - 0.5f * stage);
+        AddRing(root, "Fault Ring", perk.radius, new Vector4(0.45f, 0.3f, 0.15f, 0.45f), Vector3.Zero);
+        ParticleEffect dust = AddEffect(root, "Dust", new Vector4(0.6f, 0.45f, 0.25f, 0.9f), new Vector4(0.45f, 0.35f, 0.2f, 0f), looping: false);
+        dust.playOnEnable = false;
+        dust.bursts = new[] { new ParticleBurst(0f, 300) };
+        dust.emissionRate = 0f;
+        dust.shapeRadius = perk.radius;
+        dust.spreadAngle = 85f;
+        dust.speedMin = 2f;
+        dust.speedMax = 5f;
+        dust.gravity = 0.4f;
+        dust.maxParticles = 400;
+        dust.lifetimeMin = 0.8f;
+        dust.lifetimeMax = 1.4f;
+        dust.startSize = 0.5f;
+        dust.endSize = 0.9f;
+        dust.duration = 1.5f;
+        perk.effect = dust;
+        return perk;
+    }
+
+    public static MiniTornadosPerk CreateMiniTornados(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(MiniTornados + " " + (stage + 1));
+        MiniTornadosPerk perk = root.AddComponent<MiniTornadosPerk>();
+        perk.rotateSpeed = 90f + 20f * stage;
+        int count = stage + 1;
+        const float orbit = 3.5f;
+        for (int i = 0; i < count; i++)
+        {
+            float angle = MathF.Tau * i / count;
+            GameObject tornado = CreateMiniTornado("Mini Tornado " + (i + 1), 6f + 2f * stage);
+            tornado.Transform.SetParent(root.Transform, false);
+            tornado.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * orbit, 0f, MathF.Cos(angle) * orbit);
+        }
+        return perk;
+    }
+
+    public static FireballPerk CreateFireball(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(Fireball + " " + (stage + 1));
+        FireballPerk perk = root.AddComponent<FireballPerk>();
+        Configure(perk, damage: 20f + 12f * stage, radius: 10f + 2f * stage, cooldown: 2f - 0.25f * stage);
+        perk.projectionCount = 1 + stage;
+        GameObject mouth = GameObject.CreateTemplate("Fireball Spawn");
+        mouth.Transform.SetParent(root.Transform, false);
+        mouth.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        perk.fireballSpawmTransformation = mouth.Transform;
+        // Slow enough to be seen crossing the few units to a house.
+        perk.projectileSpeed = 18f;
+
+        GameObject ball = ProjectileBody("Fireball");
+        FireballProjectile projectile = ball.AddComponent<FireballProjectile>();
+        projectile.Radius = 1.2f;
+        projectile.lifetime = 3f;
+        AddMesh(ball, Mesh.CreateCube(0.7f), new Material("Fireball", new Vector4(1f, 0.45f, 0.05f, 1f)) { emission = new Vector3(1f, 0.4f, 0.05f) },
+            EngineMath.Euler(45f, 45f, 0f));
+        ParticleEffect trail = AddEffect(ball, "Flames", new Vector4(1f, 0.8f, 0.2f, 1f), new Vector4(0.8f, 0.1f, 0f, 0f), looping: true);
+        trail.emissionRate = 80f;
+        trail.speedMin = 0.2f;
+        trail.speedMax = 0.8f;
+        trail.lifetimeMin = 0.25f;
+        trail.lifetimeMax = 0.4f;
+        trail.startSize = 0.45f;
+        projectile.explosionEffectTemplate = ExplosionEffect("Fireball Explosion", new Vector4(1f, 0.7f, 0.1f, 1f), new Vector4(0.7f, 0.1f, 0f, 0f), 60, 1.2f);
+        perk.projectileTemplate = projectile;
+        return perk;
+    }
+
+    public static MeteorShower CreateMeteorShower(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(MeteorShower + " " + (stage + 1));
+        MeteorShower perk = root.AddComponent<MeteorShower>();
+        Configure(perk, damage: 30f + 20f * stage, radius: 8f + stage, cooldown: 3f - 0.25f * stage);
+        perk.projectionCount = 2 + stage;
+
+        GameObject rock = ProjectileBody("Meteor");
+        MeteorProjectile projectile = rock.AddComponent<MeteorProjectile>();
+        projectile.useGravity = true;
+        // Heavy rocks: from the drop height they land in about 2.6 s instead of 4.5, most of it in view.
+        projectile.gravityScale = 3f;
+        projectile.Radius = 1.8f;
+        projectile.lifetime = 8f;
+        projectile.minExplosionForce = 300f;
+        projectile.maxExplosionForce = 700f;
+        AddMesh(rock, Mesh.CreateCube(1.1f), new Material("Meteor", new Vector4(0.35f, 0.12f, 0.08f, 1f)) { emission = new Vector3(0.5f, 0.12f, 0f) },
+            EngineMath.Euler(30f, 20f, 10f));
+        ParticleEffect smoke = AddEffect(rock, "Smoke", new Vector4(0.3f, 0.28f, 0.26f, 0.9f), new Vector4(0.2f, 0.2f, 0.2f, 0f), looping: true);
+        smoke.emissionRate = 50f;
+        smoke.speedMin = 0.5f;
+        smoke.speedMax = 1f;
+        smoke.lifetimeMin = 0.8f;
+        smoke.lifetimeMax = 1.2f;
+        smoke.startSize = 0.6f;
+        smoke.endSize = 1.2f;
+        projectile.explosionEffectTemplate = ExplosionEffect("Meteor Impact", new Vector4(1f, 0.5f, 0.1f, 1f), new Vector4(0.35f, 0.25f, 0.15f, 0f), 100, 1.6f);
+        perk.projectileTemplate = projectile;
+        return perk;
+    }
+
+    public static LightningPerk CreateLightning(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(Lightning + " " + (stage + 1));
+        LightningPerk perk = root.AddComponent<LightningPerk>();
+        Configure(perk, damage: 25f + 12f * stage, radius: 9f + stage, cooldown: 2.5f - 0.25f * stage);
+        perk.projectionCount = 1 + stage;
+
+        GameObject bolt = GameObject.CreateTemplate("Lightning Bolt");
+        LightningProjectile projectile = bolt.AddComponent<LightningProjectile>();
+        projectile.Radius = 1f;
+        projectile.lifetime = 0.5f;
+        GameObject beam = AddMesh(bolt, Mesh.CreateCylinder(0.2f, 30f, 6),
+            new Material("Lightning", new Vector4(1f, 1f, 0.7f, 1f)) { emission = new Vector3(1f, 1f, 0.6f) }, Quaternion.Identity);
+        beam.Transform.LocalPosition = new Vector3(0f, 15f, 0f);
+        ParticleEffect sparks = AddEffect(bolt, "Sparks", new Vector4(1f, 1f, 0.6f, 1f), new Vector4(0.6f, 0.7f, 1f, 0f), looping: false);
+        sparks.bursts = new[] { new ParticleBurst(0f, 40) };
+        sparks.emissionRate = 0f;
+        sparks.spreadAngle = 80f;
+        sparks.speedMin = 3f;
+        sparks.speedMax = 7f;
+        sparks.lifetimeMin = 0.15f;
+        sparks.lifetimeMax = 0.3f;
+        sparks.startSize = 0.15f;
+        sparks.duration = 0.5f;
+        perk.projectileTemplate = projectile;
+        return perk;
+    }
+
+    public static BlackHolePerk CreateBlackHole(int stage)
+    {
+        GameObject root = GameObject.CreateTemplate(BlackHole + " " + (stage + 1));
+        BlackHolePerk perk = root.AddComponent<BlackHolePerk>();
+        Configure(perk, damage: 15f + 10f * stage, radius: 7f + stage, cooldown: 3f - 0.25f * stage);
+        perk.projectionCount = stage == 2 ? 2 : 1;
+
+        GameObject hole = GameObject.CreateTemplate("Black Hole");
+        Projectile projectile = hole.AddComponent<Projectile>();
+        projectile.Radius = 2.5f;
+        projectile.lifetime = 2f;
+        GameObject disc = AddMesh(hole, Mesh.CreateCylinder(projectile.Radius * 0.7f, 0.3f, 24), new Material("Black Hole", new Vector4(0.02f, 0f, 0.05f, 1f)), Quaternion.Identity);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        AddRing(hole, "Event Horizon", projectile.Radius, new Vector4(0.5f, 0.1f, 0.8f, 0.5f), new Vector3(0.4f, 0.05f, 0.7f));
+        ParticleEffect swirl = AddEffect(hole, "Swirl", new Vector4(0.7f, 0.3f, 1f, 1f), new Vector4(0.1f, 0f, 0.2f, 0f), looping: true);
+        // Particles start around the hole and fall inward (negative speed along their outward direction).
+        swirl.emissionRate = 150f;
+        swirl.shapeRadius = projectile.Radius * 1.4f;
+        swirl.spreadAngle = 80f;
+        swirl.speedMin = -4f;
+        swirl.speedMax = -2f;
+        swirl.lifetimeMin = 0.4f;
+        swirl.lifetimeMax = 0.8f;
+        swirl.startSize = 0.3f;
+        perk.projectileTemplate = projectile;
+        return perk;
+    }
+
+    private static void Configure(IntermittentAreaDamagingActivePerk perk, float damage, float radius, float cooldown)
+    {
+        perk.damage = damage;
+        perk.radius = radius;
+        perk.cooldown = cooldown;
+    }
+
+    private static GameObject CreateMiniTornado(string name, float dps)
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        root.Transform.LocalScale = new Vector3(0.5f);
+        SphereCollider trigger = root.AddComponent<SphereCollider>();
+        trigger.Radius = 1.5f;
+        trigger.IsTrigger = true;
+        GameObject pivot = GameObject.CreateTemplate("Center");
+        pivot.Transform.SetParent(root.Transform, false);
+        pivot.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        TornadoPhysic physic = root.AddComponent<TornadoPhysic>();
+        physic.center = pivot.Transform;
+        physic.Dps = dps;
+        physic.maxActiveParticleCount = 150;
+        physic.RotationSpeed = 300f;
+        physic.VacumSpeed = 6f;
+        GameObject visual = GameObject.CreateTemplate("Visual");
+        visual.Transform.SetParent(root.Transform, false);
+        visual.AddComponent<TornadoVisualParent>();
+        root.AddComponent<Tornado>();
+        ParticleEffect wisps = AddEffect(root, "Wisps", new Vector4(0.6f, 0.85f, 0.55f, 0.8f), new Vector4(0.5f, 0.7f, 0.45f, 0f), looping: true);
+        wisps.emissionRate = 20f;
+        wisps.shapeRadius = 0.8f;
+        wisps.lifetimeMin = 0.5f;
+        wisps.lifetimeMax = 0.8f;
+        return root;
+    }
+
+    // Fireballs and meteors fly without a rigid body (the projectile sweeps its own path), so a throw adds no
+    // contact pairs to the physics solver.
+    private static GameObject ProjectileBody(string name) => GameObject.CreateTemplate(name);
+
+    private static GameObject AddMesh(GameObject parent, Mesh mesh, Material material, Quaternion localRotation)
+    {
+        GameObject child = GameObject.CreateTemplate(parent.Name + " Mesh");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalRotation = localRotation;
+        child.AddComponent<MeshFilter>().SharedMesh = mesh;
+        child.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return child;
+    }
+
+    private static void AddRing(GameObject parent, string name, float radius, Vector4 color, Vector3 emission)
+    {
+        GameObject ring = AddMesh(parent, Mesh.CreateCylinder(radius, 0.04f, 40), new Material(name, color) { transparent = true, emission = emission }, Quaternion.Identity);
+        ring.Name = name;
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+    }
+
+    private static ParticleEffect AddEffect(GameObject parent, string name, Vector4 startColor, Vector4 endColor, bool looping)
+    {
+        GameObject child = GameObject.CreateTemplate(name);
+        child.Transform.SetParent(parent.Transform, false);
+        ParticleEffect effect = child.AddComponent<ParticleEffect>();
+        effect.looping = looping;
+        effect.startColor = startColor;
+        effect.endColor = endColor;
+        return effect;
+    }
+
+    private static ParticleEffect ExplosionEffect(string name, Vector4 startColor, Vector4 endColor, int count, float duration)
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        ParticleEffect effect = root.AddComponent<ParticleEffect>();
+        effect.looping = false;
+        effect.startColor = startColor;
+        effect.endColor = endColor;
+        effect.bursts = new[] { new ParticleBurst(0f, count) };
+        effect.emissionRate = 0f;
+        effect.spreadAngle = 90f;
+        effect.speedMin = 3f;
+        effect.speedMax = 8f;
+        effect.gravity = 4f;
+        effect.lifetimeMin = 0.6f;
+        effect.lifetimeMax = 1.2f;
+        effect.startSize = 0.7f;
+        effect.endSize = 0.1f;
+        effect.duration = duration;
+        return effect;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+
+namespace Dunmarrow.Game.Perks;
+
+/// <summary>Per-template pools of projectiles for this run. A projectile that ends (impact, lifetime, leaving the
+/// level) is parked and handed out again, so a perk firing every few seconds creates its copies once.</summary>
+public sealed class ProjectilePool : EngineSystem
+{
+    private readonly Dictionary<int, Stack<Projectile>> _idle = new();
+    private readonly Dictionary<int, List<ParticleEffect>> _effects = new();
+    private int _created;
+
+    /// <summary>The pools of the current run.</summary>
+    public static ProjectilePool Current => EngineSystems.Get<ProjectilePool>();
+
+    /// <summary>Copies created since the run began (reuses not counted).</summary>
+    public int CreatedCount => _created;
+
+    /// <summary>Idle copies of <paramref name="template"/> waiting for reuse.</summary>
+    public int IdleCount(Projectile template) => _idle.TryGetValue(template.InstanceId, out Stack<Projectile>? stack) ? stack.Count : 0;
+
+    /// <summary>An active copy of <paramref name="template"/> at <paramref name="position"/> in the world (no parent),
+    /// with the template's scale and radius, reused when one is idle.</summary>
+    public T Spawn<T>(T template, Vector3 position, Quaternion rotation) where T : Projectile
+    {
+        if (!EngineObject.IsPresent(template))
+        {
+            throw new ArgumentException("ProjectilePool.Spawn needs a projectile template; the one given is missing or destroyed.", nameof(template));
+        }
+        int key = template.InstanceId;
+        if (!_idle.TryGetValue(key, out Stack<Projectile>? stack))
+        {
+            stack = new Stack<Projectile>();
+            _idle.Add(key, stack);
+        }
+        while (stack.Count > 0)
+        {
+            Projectile idle = stack.Pop();
+            // Copies destroyed with their scene are dropped, not handed out.
+            if (!idle.IsPresent())
+            {
+                continue;
+            }
+            idle.Unpark(template, position, rotation);
+            return (T)idle;
+        }
+        T copy = EngineObject.Instantiate(template, position, rotation);
+        copy.PoolKey = key;
+        _created++;
+        return copy;
+    }
+
+    /// <summary>Plays a copy of the one-shot <paramref name="template"/> (an explosion) at the given place, reusing a
+    /// copy that has finished. Copies stay active between uses: a stopped effect draws nothing.</summary>
+    public ParticleEffect PlayEffect(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!EngineObject.IsPresent(template))
+        {
+            throw new ArgumentException("ProjectilePool.PlayEffect needs an effect template; the one given is missing or destroyed.", nameof(template));
+        }
+        if (!_effects.TryGetValue(template.InstanceId, out List<ParticleEffect>? copies))
+        {
+            copies = new List<ParticleEffect>();
+            _effects.Add(template.InstanceId, copies);
+        }
+        for (int i = copies.Count - 1; i >= 0; i--)
+        {
+            ParticleEffect copy = copies[i];
+            if (!copy.IsPresent())
+            {
+                copies.RemoveAt(i);
+                continue;
+            }
+            if (!copy.IsPlaying)
+            {
+                Place(copy.Transform, position, rotation, scale);
+                copy.Play();
+                return copy;
+            }
+        }
+        ParticleEffect created = EngineObject.Instantiate(template, position, rotation);
+        created.Transform.LocalScale = scale;
+        if (!created.IsPlaying)
+        {
+            created.Play();
+        }
+        copies.Add(created);
+        return created;
+    }
+
+    private static void Place(Transform transform, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        transform.Position = position;
+        transform.Rotation = rotation;
+        transform.LocalScale = scale;
+    }
+
+    /// <summary>Parks <paramref name="projectile"/> and keeps it for its template's next spawn; a projectile not made
+    /// by a pool is destroyed instead. Releasing a parked projectile again does nothing.</summary>
+    public void Release(Projectile projectile)
+    {
+        if (!projectile.IsPresent() || projectile.IsParked)
+        {
+            return;
+        }
+        if (projectile.PoolKey == 0 || !_idle.TryGetValue(projectile.PoolKey, out Stack<Projectile>? stack))
+        {
+            EngineObject.Destroy(projectile.GameObject);
+            return;
+        }
+        projectile.Park();
+        stack.Push(projectile);
+    }
+}
