@@ -89,7 +89,8 @@ public sealed class AutoplayBot : Behaviour
             return false;
         }
         ReleaseFinger();
-        Input.Feed.Tap(Finger, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.35f));
+        // Above the upgrade buttons, which take their own presses.
+        Input.Feed.Tap(Finger, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
         _cooldownFrames = 10;
         return true;
     }

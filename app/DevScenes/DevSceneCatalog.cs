@@ -11,6 +11,13 @@ public static class DevSceneCatalog
         new DevScene("voxel-town", "the voxel model viewer: every model of content/Voxels on a street, drawn as in the game", VoxelTownScene.Build),
         new DevScene("sandbox", "the player's tornado among destructible objects built from the voxel models, with no level flow", SandboxScene.Build),
         new DevScene("tornado", "the player's tornado with its funnel on a walled ground: steer with WASD, the arrows or the mouse", Dunmarrow.Game.World.TornadoShowcase.Build),
+        new DevScene("perk-blizzard", "the blizzard perk at its top stage around the player's tornado", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Blizzard")),
+        new DevScene("perk-earthquake", "the earthquake perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Earthquake")),
+        new DevScene("perk-mini-tornados", "the mini tornados perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.MiniTornados)),
+        new DevScene("perk-fireball", "the fireball perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Fireball")),
+        new DevScene("perk-meteor-shower", "the meteor shower perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.MeteorShower)),
+        new DevScene("perk-lightning", "the lightning perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Lightning")),
+        new DevScene("perk-black-hole", "the black hole perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.BlackHole)),
         new DevScene("ui-gallery", "every UI element on one screen: images, sliced and filled images, labels, button, slider, toggle, a world-space bar", UiGalleryScene.Build),
     };
 

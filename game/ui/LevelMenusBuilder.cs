@@ -79,6 +79,8 @@ public static class LevelMenusBuilder
         Place(skins.RectTransform, new Vector2(0f, 1f), new Vector2(90f, -50f), new Vector2(140f, 56f));
         InventoryOpenerButtonUI opener = skins.GameObject.AddComponent<InventoryOpenerButtonUI>();
         opener.inventoryScene = new SceneReference(SkinInventorySceneBuilder.ScenePath);
+        // The upgrade buttons take their own presses (a press goes to the nearest handler), so they never start play.
+        UpgradePanelBuilder.Build(menuObject.Transform);
         LevelStartMenu menu = menuObject.AddComponent<LevelStartMenu>();
         return menu;
     }

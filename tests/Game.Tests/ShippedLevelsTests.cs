@@ -52,7 +52,7 @@ public sealed class ShippedLevelsTests
         StateMachine machine = level.GetComponentInChildren<StateMachine>()!;
         Assert.IsType<LevelStartState>(machine.CurrentState);
 
-        Input.Feed.Tap(Input.MouseLeftPointerId, new Vector2(270f, 300f));
+        Input.Feed.Tap(Input.MouseLeftPointerId, new Vector2(270f, 600f)); // above the upgrade buttons
         world.StepFrames(3);
         Assert.IsType<LevelPlayState>(machine.CurrentState);
         Assert.NotNull(LevelPlayState.TornadoModel);
