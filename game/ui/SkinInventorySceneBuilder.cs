@@ -3,6 +3,8 @@ using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.World;
 
+using static Dunmarrow.Game.UI.UiElements;
+
 namespace Dunmarrow.Game.UI;
 
 /// <summary>Builds the skin inventory scene by code: its own camera and light on a showcase tornado, and a screen
@@ -122,26 +124,4 @@ public static class SkinInventorySceneBuilder
         texture.Fill(color);
         return Sprite.Create(texture, name);
     }
-
-    private static Label AddLabel(Transform parent, string name, string text, float size, Vector4 color)
-    {
-        Label label = Element(parent, name).AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAlignment.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static GameObject Element(Transform parent, string name)
-    {
-        var element = new GameObject(name);
-        element.Transform.SetParent(parent, false);
-        element.AddComponent<RectTransform>().SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 100f));
-        return element;
-    }
-
-    private static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
-        => rect.SetLayout(anchor, anchor, new Vector2(0.5f), position, size);
 }
