@@ -6,7 +6,8 @@ using Dunmarrow.Game.World;
 
 namespace Dunmarrow.Tornado;
 
-/// <summary><c>--autoplay</c>: a bot that plays through the real input feed, as a player's fingers would. It taps to play,
+/// <summary><c>--autoplay</c>: a bot that plays through the real input feed, as a player's fingers would. It taps to play
+/// and through the tutorial's instructions,
 /// steers the floating joystick towards the nearest standing object, takes the first perk card offered, and taps the
 /// result screen's button (next level or retry). With <c>--levels N</c> it ends the run after N level results.</summary>
 public sealed class AutoplayBot : Behaviour
@@ -41,7 +42,7 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         _resultTapped = false;
-        if (TapPerkCard() || TapToPlay())
+        if (TapPerkCard() || TapToPlay() || TapThroughTutorial())
         {
             return;
         }
@@ -90,6 +91,20 @@ public sealed class AutoplayBot : Behaviour
         }
         ReleaseFinger();
         // Above the upgrade buttons, which take their own presses.
+        Input.Feed.Tap(Finger, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
+        _cooldownFrames = 10;
+        return true;
+    }
+
+    /// <summary>A tutorial instruction waits for a press: tap once it shows.</summary>
+    private bool TapThroughTutorial()
+    {
+        TutorialUntilInputStep? step = FindObjectOfType<TutorialUntilInputStep>();
+        if (!step.IsPresent())
+        {
+            return false;
+        }
+        ReleaseFinger();
         Input.Feed.Tap(Finger, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
         _cooldownFrames = 10;
         return true;

@@ -12,6 +12,9 @@ public sealed class LevelComposer : Behaviour
     public float fuel = 60f;
     public int wallLayer = LevelTemplateBuilder.WallLayer;
 
+    /// <summary>Tutorial instructions (a tutorial level when not empty).</summary>
+    public string[] tutorialSteps = Array.Empty<string>();
+
     private Player? _player;
 
     public Player? Player => _player;
@@ -30,6 +33,46 @@ public sealed class LevelComposer : Behaviour
         {
             input = joystick!.GetComponentInParent<Canvas>(true);
         }
-        LevelStatesBuilder.Build(Transform, fuel, input);
+        LevelStatesBuilder.Build(Transform, fuel, input, BuildTutorialSteps());
+    }
+
+    /// <summary>One instruction card per tutorial text, on a screen canvas of the level; each waits for a press.</summary>
+    private TutorialStep[] BuildTutorialSteps()
+    {
+        if (tutorialSteps.Length == 0)
+        {
+            return Array.Empty<TutorialStep>();
+        }
+        var canvasObject = new GameObject("Tutorial Canvas");
+        canvasObject.Transform.SetParent(Transform, false);
+        canvasObject.AddComponent<RectTransform>();
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 20;
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var steps = new TutorialStep[tutorialSteps.Length];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var stepObject = new GameObject("Tutorial Step " + (i + 1));
+            stepObject.Transform.SetParent(canvasObject.Transform, false);
+            RectTransform rect = stepObject.AddComponent<RectTransform>();
+            rect.SetLayout(new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(0.5f), Vector2.Zero, new Vector2(480f, 140f));
+            Image panel = stepObject.AddComponent<Image>();
+            panel.Color = new Vector4(0.1f, 0.12f, 0.18f, 0.75f);
+            panel.RaycastTarget = false;
+            var textObject = new GameObject("Text");
+            textObject.Transform.SetParent(stepObject.Transform, false);
+            textObject.AddComponent<RectTransform>().Stretch(16f, 8f, 16f, 8f);
+            Label label = textObject.AddComponent<Label>();
+            label.Text = tutorialSteps[i];
+            label.FontSize = 30f;
+            label.Wrap = true;
+            label.Alignment = TextAlignment.MiddleCenter;
+            label.Color = Vector4.One;
+            steps[i] = stepObject.AddComponent<TutorialUntilInputStep>();
+        }
+        return steps;
     }
 }

@@ -15,6 +15,10 @@ public sealed class LevelLayout : Asset
 
     public LayoutObject[] objects = Array.Empty<LayoutObject>();
 
+    /// <summary>Instructions of a tutorial level, shown one by one after the tap to play, each until the next press;
+    /// empty for an ordinary level.</summary>
+    public string[] tutorialSteps = Array.Empty<string>();
+
     protected override void OnLoaded()
     {
         if (!(fuel > 0f))

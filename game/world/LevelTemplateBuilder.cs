@@ -60,6 +60,7 @@ public static class LevelTemplateBuilder
         LevelComposer composer = root.AddComponent<LevelComposer>();
         composer.fuel = layout.fuel;
         composer.wallLayer = WallLayer;
+        composer.tutorialSteps = layout.tutorialSteps ?? Array.Empty<string>();
         return root;
     }
 

@@ -41,12 +41,12 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void TheFirstLevelComesAliveAndATapStartsPlay()
+    public void TheTutorialComesAliveAndTapsLeadThroughItsStepsToPlay()
     {
         using TestWorld world = StartGame();
         var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
         GameObject level = loader.CurrentLevelRuntime!;
-        Assert.Equal("Level01(Clone)", level.Name);
+        Assert.Equal("Tutorial(Clone)", level.Name);
         Assert.NotNull(level.GetComponentInChildren<Dunmarrow.Game.World.Player>());
         Assert.True(level.GetComponentsInChildren<VoxelObject>().Length >= 5);
         StateMachine machine = level.GetComponentInChildren<StateMachine>()!;
@@ -54,7 +54,16 @@ public sealed class ShippedLevelsTests
 
         Input.Feed.Tap(Input.MouseLeftPointerId, new Vector2(270f, 600f)); // above the upgrade buttons
         world.StepFrames(3);
-        Assert.IsType<LevelPlayState>(machine.CurrentState);
+        // The first level is the tutorial: its three instructions, each until the next press, then play.
+        var tutorial = Assert.IsType<TutorialState>(machine.CurrentState);
+        for (int step = 0; step < tutorial.tutorialSteps.Length; step++)
+        {
+            Assert.Equal(step, tutorial.StepIndex);
+            Assert.True(tutorial.tutorialSteps[step].GameObject.ActiveSelf);
+            Input.Feed.Tap(Input.MouseLeftPointerId, new Vector2(270f, 600f));
+            world.StepFrames(2);
+        }
+        Assert.IsType<TutorialLevelPlayState>(machine.CurrentState);
         Assert.NotNull(LevelPlayState.TornadoModel);
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
@@ -66,17 +75,20 @@ public sealed class ShippedLevelsTests
         var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
         ILevelDatabase database = LevelServiceLocator.Instance.ActiveDatabase!;
         Assert.Same(TemplateLevelDatabase.Instance, database);
+        string[] names = { "Tutorial", "Level01", "Level02", "Level03" };
+        Assert.Equal(names.Length, database.LevelCount);
         for (int i = 0; i < database.LevelCount; i++)
         {
-            Assert.Equal("Level0" + (i + 1) + "(Clone)", loader.CurrentLevelRuntime!.Name);
+            Assert.Equal(names[i] + "(Clone)", loader.CurrentLevelRuntime!.Name);
             ProgressionManager.Instance.HandleLevelComplete(true);
             loader.LoadNextLevel();
             world.StepFrames(2);
         }
 
-        // Every level won once: the level after virtual index 2 comes from the designer table at position 2.
+        // Every level won once: the level after the last virtual index comes from the designer table, at the position
+        // one before the new virtual index.
         Assert.True(loader.IsInRandomLevelMode);
-        Assert.Equal(loader.RandomIndexArray![2], loader.CurrentLevelIndex);
+        Assert.Equal(loader.RandomIndexArray![database.LevelCount - 1], loader.CurrentLevelIndex);
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
 }

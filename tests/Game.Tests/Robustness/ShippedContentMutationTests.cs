@@ -95,7 +95,7 @@ public sealed class ShippedContentMutationTests
     private static readonly Dictionary<string, (Mutation Mutation, string Module)> BootstrapChecks = new()
     {
         ["config empty tag"] = (new(Config, c => c.EditJson(Config, j => j["IntactParticleTag"] = ""), "IntactParticleTag"), "Modules/GameConfig"),
-        ["loader random table of one level"] = (new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"] = new JsonArray(0, 3, 6)), "RandomIndexArray"), "Modules/LevelLoader"),
+        ["loader random table of one level"] = (new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"] = new JsonArray(0, 4, 8)), "RandomIndexArray"), "Modules/LevelLoader"),
         ["design empty size upgrades"] = (new(Design, c => c.EditJson(Design, j => j["SizeUpgrades"] = new JsonArray()), "SizeUpgrades"), "Modules/GameDesignSettings"),
     };
 
