@@ -49,7 +49,7 @@ public static class Program
         }
         if (options.InspectVoxPath is not null)
         {
-            return VoxInspector.Run(options.InspectVoxPath, Console.Out, Console.Error);
+            return VoxFileReport.Run(options.InspectVoxPath, Console.Out, Console.Error);
         }
         if (!options.Headless)
         {

@@ -70,11 +70,11 @@ public class ContentLoadBenchmarks
 
     private static string TemplateJson(int children)
     {
-        var json = new StringBuilder("{\"$type\": \"GameObject\", \"name\": \"House\", \"components\": [{\"$type\": \"BenchPart\", \"target\": {\"$ref\": \"#Piece0\"}}], \"children\": [");
+        var json = new StringBuilder("{\"$type\": \"GameObject\", \"name\": \"House\", \"components\": [{\"$type\": \"BenchPiece\", \"target\": {\"$ref\": \"#Piece0\"}}], \"children\": [");
         for (int i = 0; i < children; i++)
         {
             json.Append(i > 0 ? ", " : "").Append("{\"name\": \"Piece").Append(i).Append("\", \"position\": [").Append(i).Append(", 0, 1], \"rotation\": [0, ")
-                .Append(i * 6).Append(", 0], \"components\": [{\"$type\": \"BenchPart\", \"health\": ").Append(i)
+                .Append(i * 6).Append(", 0], \"components\": [{\"$type\": \"BenchPiece\", \"health\": ").Append(i)
                 .Append(", \"target\": {\"$ref\": \"#Piece").Append(children - 1 - i).Append("\"}}]}");
         }
         return json.Append("]}").ToString();

@@ -15,7 +15,7 @@ public static class PreferencePaths
     /// <summary>The default directory for the given environment values (either may be null).</summary>
     public static string DefaultDirectory(string? xdgDataHome, string? home)
     {
-        // The base directory specification says relative values are invalid and must be ignored.
+        // By the XDG base directory rules a relative value is invalid and must be ignored.
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
         {
             return Path.Combine(xdgDataHome, ApplicationDirectoryName);

@@ -5,7 +5,7 @@ namespace Dunmarrow.Tornado;
 
 /// <summary><c>--inspect-vox FILE</c>: a small check for artists: each model's size, voxel count and the palette
 /// entries it uses.</summary>
-public static class VoxInspector
+public static class VoxFileReport
 {
     public static int Run(string path, TextWriter output, TextWriter error)
     {

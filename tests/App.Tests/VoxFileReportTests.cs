@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Dunmarrow.Tornado.Tests;
 
-public sealed class VoxInspectorTests
+public sealed class VoxFileReportTests
 {
     [Fact]
     public void PrintsModelsAndPaletteUseOrTheReadersError()
@@ -16,14 +16,14 @@ public sealed class VoxInspectorTests
             byte[] bytes = VoxWriter.Write(new VoxFile(new[] { model }, VoxFile.DefaultPalette(), 150));
             File.WriteAllBytes(good, bytes);
             var output = new StringWriter();
-            Assert.Equal(0, VoxInspector.Run(good, output, TextWriter.Null));
+            Assert.Equal(0, VoxFileReport.Run(good, output, TextWriter.Null));
             Assert.Contains("model 0: 2x1x3, 3 voxels, 2 colours", output.ToString(), StringComparison.Ordinal);
             Assert.Contains("#  5 ffff33ff  2 voxels", output.ToString(), StringComparison.Ordinal);
 
             string cut = Path.Combine(dir, "cut.vox");
             File.WriteAllBytes(cut, bytes[..30]);
             var error = new StringWriter();
-            Assert.Equal(2, VoxInspector.Run(cut, TextWriter.Null, error));
+            Assert.Equal(2, VoxFileReport.Run(cut, TextWriter.Null, error));
             Assert.StartsWith("error: " + cut + " at byte ", error.ToString(), StringComparison.Ordinal);
         }
         finally
