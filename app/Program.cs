@@ -78,9 +78,15 @@ public static class Program
         Resources.AddRoot(resources);
         try
         {
-            Preferences.UseStore(options.SaveDirectory is null
+            SqlitePreferenceStore store = options.SaveDirectory is null
                 ? SqlitePreferenceStore.OpenDefault()
-                : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory)));
+                : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory));
+            Preferences.UseStore(store);
+            if (store.MovedAsideTo is not null)
+            {
+                Dunmarrow.Game.Flow.SaveNotice.Set("Your saved game could not be read, so a new one was started. The old file is kept as "
+                    + Path.GetFileName(store.MovedAsideTo) + " next to it.");
+            }
         }
         catch (PreferenceStoreException error)
         {

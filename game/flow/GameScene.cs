@@ -50,6 +50,8 @@ public static class GameScene
         BuildInputCanvas();
         LevelMenusBuilder.Build(PerkCardSprites.Paint());
 
+        SaveNotice.ShowPending();
+
         var loader = new GameObject("Level Loader");
         loader.AddComponent<LoadFirstLevelOnInit>();
     }
