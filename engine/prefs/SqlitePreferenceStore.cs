@@ -14,8 +14,6 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private const string TableName = "preferences";
 
-    private const string CorruptMarker = ".corrupt-";
-
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -63,13 +61,8 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// <summary>Where an unreadable file found at open was moved to; null when the file was fine.</summary>
     public string? MovedAsideTo { get; }
 
-
     /// <summary>For tests that simulate a full or read-only disk through SQLite's own limits.</summary>
     internal SqliteConnection ConnectionForTests => _connection ?? throw new ObjectDisposedException(nameof(SqlitePreferenceStore));
-
-
-
-
 
     public override void SetInt(string key, int value)
     {
@@ -408,19 +401,10 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private string MoveAside()
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = FilePath + CorruptMarker + stamp;
-        for (int attempt = 2; File.Exists(target) || File.Exists(target + "-wal"); attempt++)
-        {
-            target = FilePath + CorruptMarker + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-        }
+        string target = SqliteFiles.AsideName(FilePath);
         try
         {
-            // The log files travel with the file they belong to: a stale log must never be replayed into the fresh store.
-            MoveIfPresent(FilePath + "-wal", target + "-wal");
-            MoveIfPresent(FilePath + "-shm", target + "-shm");
-            MoveIfPresent(FilePath + "-journal", target + "-journal");
-            MoveIfPresent(FilePath, target);
+            SqliteFiles.MoveAside(FilePath, target);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -431,34 +415,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         return target;
     }
 
-    private static void MoveIfPresent(string source, string destination)
-    {
-        if (File.Exists(source))
-        {
-            File.Move(source, destination, overwrite: false);
-        }
-    }
+    private long ScalarInt64(string sql) => SqliteFiles.ScalarInt64(_connection!, sql);
 
-    private long ScalarInt64(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    private string ScalarText(string sql) => SqliteFiles.ScalarText(_connection!, sql);
 
-    private string ScalarText(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
-
-    private void ExecuteText(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private void ExecuteText(string sql) => SqliteFiles.Execute(_connection!, sql);
 
     private void CloseConnection()
     {

@@ -303,22 +303,10 @@ public sealed class AnalyticsStore : IDisposable
 
     private string MoveAside()
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = FilePath + ".corrupt-" + stamp;
-        for (int attempt = 2; File.Exists(target); attempt++)
-        {
-            target = FilePath + ".corrupt-" + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-        }
+        string target = SqliteFiles.AsideName(FilePath);
         try
         {
-            // The log files travel with their file: a stale log must never be replayed into the fresh store.
-            foreach (string suffix in new[] { "-wal", "-shm", "-journal", "" })
-            {
-                if (File.Exists(FilePath + suffix))
-                {
-                    File.Move(FilePath + suffix, target + suffix, overwrite: false);
-                }
-            }
+            SqliteFiles.MoveAside(FilePath, target);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -329,26 +317,11 @@ public sealed class AnalyticsStore : IDisposable
         return target;
     }
 
-    private long ScalarInt64(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    private long ScalarInt64(string sql) => SqliteFiles.ScalarInt64(_connection!, sql);
 
-    private string ScalarText(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
+    private string ScalarText(string sql) => SqliteFiles.ScalarText(_connection!, sql);
 
-    private void Execute(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private void Execute(string sql) => SqliteFiles.Execute(_connection!, sql);
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_connection is null, this);
 }
