@@ -52,17 +52,7 @@ public static class PerkShowcase
         controller.Speed = Player.UpgradedSpeed();
         player.AcceptPerk(PerkTemplates.Create(perkName, PerkTemplates.StageCount - 1), perkId);
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 16f, -15f);
-        cameraObject.Transform.Rotation = EngineMath.Euler(45f, 0f, 0f);
-        cameraObject.AddComponent<Camera>();
-        cameraObject.AddComponent<CameraBrain>();
-        var rig = new GameObject("Follow Camera");
-        rig.Transform.Rotation = cameraObject.Transform.Rotation;
-        VirtualCamera follow = rig.AddComponent<VirtualCamera>();
-        follow.Follow = playerObject.Transform;
-        follow.FollowOffset = new Vector3(0f, 16f, -15f);
-        follow.damping = new Vector3(0.3f);
+        FollowCameraRig.Build(playerObject.Transform, new Vector3(0f, 16f, -15f));
         return player;
     }
 

@@ -48,17 +48,6 @@ public static class TornadoShowcase
         tornadoObject.SetActive(true);
         visualParent.ChangeSkin(funnel, physic.RotationSpeed);
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 12f, -11f);
-        cameraObject.Transform.Rotation = EngineMath.Euler(45f, 0f, 0f);
-        cameraObject.AddComponent<Camera>();
-        cameraObject.AddComponent<CameraBrain>();
-        var rig = new GameObject("Follow Camera");
-        rig.Transform.Rotation = cameraObject.Transform.Rotation;
-        VirtualCamera follow = rig.AddComponent<VirtualCamera>();
-        follow.Follow = playerObject.Transform;
-        follow.FollowOffset = new Vector3(0f, 12f, -11f);
-        follow.damping = new Vector3(0.3f);
-        rig.AddComponent<CameraZoomManager>();
+        FollowCameraRig.Build(playerObject.Transform, new Vector3(0f, 12f, -11f)).GameObject.AddComponent<CameraZoomManager>();
     }
 }
