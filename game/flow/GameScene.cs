@@ -51,6 +51,8 @@ public static class GameScene
         LevelMenusBuilder.Build(PerkCardSprites.Paint());
 
         SaveNotice.ShowPending();
+        PauseMenuBuilder.Build();
+        new GameObject("Sound Cues").AddComponent<GameSoundCues>();
 
         var loader = new GameObject("Level Loader");
         loader.AddComponent<LoadFirstLevelOnInit>();
