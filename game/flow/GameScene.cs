@@ -52,7 +52,7 @@ public static class GameScene
 
         SaveNotice.ShowPending();
         PauseMenuBuilder.Build();
-        new GameObject("Sound Cues").AddComponent<GameSoundCues>();
+        GameSoundCues.Build();
 
         var loader = new GameObject("Level Loader");
         loader.AddComponent<LoadFirstLevelOnInit>();

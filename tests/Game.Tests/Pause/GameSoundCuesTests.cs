@@ -16,7 +16,7 @@ public sealed class GameSoundCuesTests
         var loop = new LoopFixture();
         var sound = new RecordingAudioBackend();
         Audio.UseBackend(sound);
-        new GameObject("Sound Cues").AddComponent<GameSoundCues>();
+        GameSoundCues.Build();
         loop.BuildLevel(voxelObjects);
         return (loop, sound);
     }
@@ -98,9 +98,12 @@ public sealed class GameSoundCuesTests
         (LoopFixture loop, RecordingAudioBackend sound) = StartLevel();
         using (loop)
         {
+            GameSoundCues cues = EngineObject.FindObjectOfType<GameSoundCues>()!;
             Input.Feed.KeyDown(Key.M);
             loop.World.Step();
             Assert.True(Audio.Muted);
+            Assert.Equal(PauseMenu.SoundOffText, cues.noticeLabel!.Text);
+            Assert.Equal(1f, cues.noticeGroup!.Alpha);
             loop.TapToPlay();
             loop.World.Step();
             Assert.Empty(sound.Played);
@@ -113,7 +116,10 @@ public sealed class GameSoundCuesTests
             loop.World.Step();
 
             Assert.False(Audio.Muted);
+            Assert.Equal("VOLUME 80%", cues.noticeLabel.Text);
             Assert.Equal(1, sound.CountOf(GameSounds.CapturePop));
+            loop.World.StepSeconds(2f);
+            Assert.Equal(0f, cues.noticeGroup.Alpha);
         }
     }
 }
