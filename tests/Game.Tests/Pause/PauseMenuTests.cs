@@ -101,6 +101,31 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void Restart_over_waiting_perk_cards_takes_them_away_with_the_level()
+    {
+        using var game = new PausedGame();
+        game.PlayLevel();
+        Dunmarrow.Game.World.Player player = EngineObject.FindObjectOfType<Dunmarrow.Game.World.Player>()!;
+        PerkOfferUI cards = LevelPlayMenu.Instance!.PerkOfferUI!;
+        game.World.StepUntil(() =>
+        {
+            Player.PlayerFixture.Capture(player.Tornados[0].TornadoPhysic);
+            return cards.GameObject.ActiveSelf;
+        }, maximumFrames: 600);
+        Assert.Equal(0f, Time.TimeScale);
+        game.PressKey(Key.Escape);
+        game.World.StepSeconds(0.5f);
+
+        game.Tap(game.Menu.restartButton!);
+        game.World.StepFrames(3);
+        game.PlayLevel();
+
+        Assert.IsAssignableFrom<LevelPlayState>(game.Machine.CurrentState);
+        Assert.False(cards.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Quit_ends_the_run()
     {
         using var game = new PausedGame();
