@@ -69,7 +69,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         if (!RL.IsSoundValid(source))
         {
-            throw new InvalidOperationException("Audio: " + effect + " could not be loaded into the sound device (" + samples.Length + " samples at " + effect.SampleRate + " Hz).");
+            // A device that takes no more buffers costs this one effect, not the game.
+            Log.Warning("Audio: " + effect + " could not be loaded into the sound device (" + samples.Length + " samples at " + effect.SampleRate + " Hz); it stays silent.");
+            return;
         }
         var voices = new Voices { Source = source };
         voices.Aliases[0] = source;

@@ -20,11 +20,16 @@ public static class PauseMenuScene
     {
         private int _frames;
         private int _playFrames;
+        private StateMachine? _machine;
 
         protected override void OnUpdate()
         {
             _frames++;
-            StateMachine? machine = FindObjectOfType<StateMachine>();
+            if (!_machine.IsPresent())
+            {
+                _machine = FindObjectOfType<StateMachine>();
+            }
+            StateMachine? machine = _machine;
             if (machine is null || PauseMenu.IsPaused)
             {
                 return;
