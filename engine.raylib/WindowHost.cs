@@ -68,11 +68,12 @@ public sealed class WindowHost
             _renderer = _createRenderer();
             _loop.Render = RenderStep;
             RunFrames();
+            // Only after a normal end: a failure in the save store must not hide the error that stopped the run.
+            RememberPlacement();
         }
         finally
         {
             _loop.Render = null;
-            RememberPlacement();
             Audio.UseBackend(new SilentAudioBackend());
             _renderer?.Dispose();
             if (_target.Id != 0)
