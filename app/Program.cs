@@ -190,7 +190,7 @@ public static class Program
         Renderer? renderer = null;
         var timing = new FrameTiming(options.Frames ?? 3600);
         var window = new WindowHost(
-            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
+            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, EscapeQuits = options.SceneName is not null },
             loop,
             () => renderer = new Renderer(fonts));
         window.FrameStarting = timing.BeginFrame;

@@ -18,6 +18,9 @@ public sealed class WindowHost
     private Rectangle _view;
     private bool _letterboxed;
     private RenderTexture2D _target;
+    private bool _fullscreen;
+    private int _windowedWidth;
+    private int _windowedHeight;
 
     /// <summary>Width over height of the game view: a portrait phone.</summary>
     public const float PortraitAspect = 9f / 16f;
@@ -55,7 +58,9 @@ public sealed class WindowHost
         }
         try
         {
-            FitToMonitor();
+            RL.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
+            RestorePlacement();
+            Audio.UseDevice(RaylibAudioBackend.TryOpen);
             RlImage icon = AppIcon.Paint();
             RL.SetWindowIcon(icon);
             RL.UnloadImage(icon);
@@ -63,10 +68,13 @@ public sealed class WindowHost
             _renderer = _createRenderer();
             _loop.Render = RenderStep;
             RunFrames();
+            // Only after a normal end: a failure in the save store must not hide the error that stopped the run.
+            RememberPlacement();
         }
         finally
         {
             _loop.Render = null;
+            Audio.UseBackend(new SilentAudioBackend());
             _renderer?.Dispose();
             if (_target.Id != 0)
             {
@@ -91,9 +99,13 @@ public sealed class WindowHost
             ApplyFrameRate();
             LayOutView();
             _input.Feed(Input.Feed, _view, PixelScale());
-            if (RL.IsKeyPressed(KeyboardKey.Escape))
+            if (_options.EscapeQuits && RL.IsKeyPressed(KeyboardKey.Escape))
             {
                 Application.Quit();
+            }
+            if (RL.IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleFullscreen();
             }
             _captureThisFrame = _options.ScreenshotPath is not null && limit.HasValue && FramesShown + 1 >= limit.Value;
             _loop.RunFrame(RL.GetFrameTime());
@@ -184,19 +196,51 @@ public sealed class WindowHost
         }
     }
 
-    private void FitToMonitor()
+    /// <summary>Opens at the size the player left (or the default), fitted to this monitor, and fullscreen again if it
+    /// was. Screenshot runs keep the default size so their pictures compare between machines and runs.</summary>
+    private void RestorePlacement()
     {
+        (int width, int height) = _options.ScreenshotPath is null && _options.RememberPlacement
+            ? WindowPlacement.StoredSize(_options.Width, _options.Height)
+            : (_options.Width, _options.Height);
         int monitor = RL.GetCurrentMonitor();
-        int monitorHeight = RL.GetMonitorHeight(monitor);
-        int monitorWidth = RL.GetMonitorWidth(monitor);
-        if (monitorHeight <= 0 || monitorWidth <= 0)
+        (width, height) = WindowPlacement.Fit(width, height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight())
+        {
+            RL.SetWindowSize(width, height);
+        }
+        _windowedWidth = width;
+        _windowedHeight = height;
+        if (_options.ScreenshotPath is null && _options.RememberPlacement && WindowPlacement.StoredFullscreen())
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void RememberPlacement()
+    {
+        if (_options.ScreenshotPath is not null || !_options.RememberPlacement)
         {
             return;
         }
-        float scale = MathF.Min(1f, MathF.Min(monitorHeight * 0.9f / _options.Height, monitorWidth * 0.9f / _options.Width));
-        if (scale < 1f)
+        if (!_fullscreen)
         {
-            RL.SetWindowSize((int)(_options.Width * scale), (int)(_options.Height * scale));
+            _windowedWidth = RL.GetScreenWidth();
+            _windowedHeight = RL.GetScreenHeight();
         }
+        WindowPlacement.Store(_windowedWidth, _windowedHeight, _fullscreen);
+    }
+
+    /// <summary>Borderless fullscreen on the current monitor: no video-mode switch, so toggling is instant and other
+    /// windows stay where they were. The windowed size is kept to come back to.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            _windowedWidth = RL.GetScreenWidth();
+            _windowedHeight = RL.GetScreenHeight();
+        }
+        RL.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
     }
 }

@@ -16,6 +16,12 @@ public sealed record WindowOptions
     /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Esc closes the window (developer scenes); otherwise Esc is the game's to handle.</summary>
+    public bool EscapeQuits { get; init; }
+
+    /// <summary>Open at the size and fullscreen state the player left, kept in the save store.</summary>
+    public bool RememberPlacement { get; init; } = true;
+
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -18,6 +18,7 @@ public static class DevSceneCatalog
         new DevScene("perk-meteor-shower", "the meteor shower perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.MeteorShower)),
         new DevScene("perk-lightning", "the lightning perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Lightning")),
         new DevScene("perk-black-hole", "the black hole perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.BlackHole)),
+        new DevScene("pause-menu", "the game played into its first level by taps, then paused: the pause menu over a running level", PauseMenuScene.Build),
         new DevScene("ui-gallery", "every UI element on one screen: images, sliced and filled images, labels, button, slider, toggle, a world-space bar", UiGalleryScene.Build),
     };
 

@@ -15,6 +15,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable())
         {
+            Audio.PlayButtonTap();
             onClick.Invoke();
         }
     }

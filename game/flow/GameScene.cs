@@ -51,6 +51,8 @@ public static class GameScene
         LevelMenusBuilder.Build(PerkCardSprites.Paint());
 
         SaveNotice.ShowPending();
+        PauseMenuBuilder.Build();
+        GameSoundCues.Build();
 
         var loader = new GameObject("Level Loader");
         loader.AddComponent<LoadFirstLevelOnInit>();

@@ -102,11 +102,17 @@ public class LevelPlayState : State
         EventBus<PerkOfferAcceptedEvent>.RemoveListener(_onPerkOfferAccepted!);
         EventBus<VoxelObjectDestroyed>.RemoveListener(_onVoxelObjectDestroyed!);
         EventBus<TornadoLevelBarFilled>.RemoveListener(_onLevelBarFilled!);
-        // Leaving with an offer on screen (a level reloaded from the debug menu) must not leave the next level frozen.
+        // Leaving with an offer on screen (a level restarted from the pause or debug menu) must not leave the next level
+        // frozen, nor its cards waiting on the shared play menu to be picked in the next level.
         if (_pausedForOffer)
         {
             _pausedForOffer = false;
             Time.TimeScale = 1f;
+            PerkOfferUI? cards = LevelPlayMenu.Instance?.PerkOfferUI;
+            if (cards.IsPresent())
+            {
+                cards!.GameObject.SetActive(false);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using Dunmarrow.Engine;
+using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Flow;
 
@@ -17,7 +18,8 @@ public sealed class TutorialUntilInputStep : TutorialStep
 
     protected override void OnUpdate()
     {
-        if (!_completed && Time.FrameCount > _shownFrame && Input.GetMouseButtonDown(0))
+        // A press on the pause menu is not the player's answer to the step.
+        if (!_completed && Time.FrameCount > _shownFrame && Input.GetMouseButtonDown(0) && !PauseMenu.HoldsInput)
         {
             CompleteStepControlled();
         }

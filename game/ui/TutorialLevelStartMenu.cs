@@ -9,7 +9,7 @@ public sealed class TutorialLevelStartMenu : LevelStartMenu
 {
     protected override void OnUpdate()
     {
-        if (Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0) && !PauseMenu.HoldsInput)
         {
             EventBus<TappedToPlayEvent>.Emit(this, new TappedToPlayEvent());
         }
