@@ -1,0 +1,167 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Game.Perks;
+using Dunmarrow.Game.World;
+
+namespace Dunmarrow.Tornado.DevScenes;
+
+/// <summary>Watches a perk showcase and raises the <see cref="ScreenshotMoment"/> when the perk's effect reads best:
+/// area perks a little after an action (the burst spread out), projectiles in flight or just after they land (the
+/// explosion at its fullest), the mini tornados once they have picked up debris. Fireballs and bolts are on screen
+/// for a fraction of a second, so a fixed frame number would miss them on a slower machine.</summary>
+internal sealed class PerkEffectMoment : Behaviour
+{
+    public string perkName = PerkTemplates.Blizzard;
+    public Player? player;
+
+    private ActivePerk? _perk;
+    private Projectile[] _projectiles = Array.Empty<Projectile>();
+    private bool[] _wasInFlight = Array.Empty<bool>();
+    private Vector3[] _lastPositions = Array.Empty<Vector3>();
+    private int _projectilesSeen = -1;
+    private float _lastUntilNextAction;
+    private int _actions;
+    private float _lastActionTime;
+    private int _impacts;
+    private float _lastImpactTime;
+
+    /// <summary>Adds the watcher for <paramref name="perkName"/> on the showcase's <paramref name="player"/>.</summary>
+    public static void Watch(Player player, string perkName)
+    {
+        ScreenshotMoment.Arm();
+        var watcher = new GameObject("Perk Effect Moment");
+        PerkEffectMoment moment = watcher.AddComponent<PerkEffectMoment>();
+        moment.perkName = perkName;
+        moment.player = player;
+    }
+
+    protected override void OnStart()
+    {
+        int perkId = Array.IndexOf(PerkTemplates.Names, perkName);
+        if (perkId < 0 || player is null || !player.ActivePerks.TryGetValue(perkId, out ActivePerk? perk))
+        {
+            throw new InvalidOperationException("PerkEffectMoment: the player has no live '" + perkName + "' perk to watch; build the scene with PerkShowcase.Build first.");
+        }
+        _perk = perk;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (ScreenshotMoment.IsDue() || _perk is null)
+        {
+            return;
+        }
+        float now = Time.GameTime;
+        CountActions(now);
+        CountImpacts(now);
+        if (EffectReads(now))
+        {
+            ScreenshotMoment.Raise();
+        }
+    }
+
+    private bool EffectReads(float now) => perkName switch
+    {
+        // The snow cloud needs about two seconds to fill the disc; the flurry of an action then shows over it.
+        PerkTemplates.Blizzard => _actions >= 3 && now - _lastActionTime >= 0.25f,
+        PerkTemplates.Earthquake => _actions >= 1 && now - _lastActionTime >= 0.4f,
+        PerkTemplates.MiniTornados => now >= 1.5f,
+        PerkTemplates.Fireball => _impacts >= 1 && now - _lastImpactTime >= 0.1f,
+        PerkTemplates.MeteorShower => _impacts >= 1 && now - _lastImpactTime >= 0.15f,
+        PerkTemplates.Lightning => OldestInFlight() >= 0.05f,
+        PerkTemplates.BlackHole => OldestInFlight() >= 0.5f,
+        _ => throw new InvalidOperationException("PerkEffectMoment: no moment is defined for perk '" + perkName + "'."),
+    };
+
+    // An action resets the wait to the full cooldown, so the time left jumps up.
+    private void CountActions(float now)
+    {
+        if (_perk is not IntermittentAreaDamagingActivePerk timed)
+        {
+            return;
+        }
+        float untilNext = timed.UntilNextAction;
+        if (untilNext > _lastUntilNextAction)
+        {
+            _actions++;
+            _lastActionTime = now;
+        }
+        _lastUntilNextAction = untilNext;
+    }
+
+    // A projectile that flew last frame and is parked now has landed.
+    private void CountImpacts(float now)
+    {
+        RefreshProjectiles();
+        for (int i = 0; i < _projectiles.Length; i++)
+        {
+            Projectile projectile = _projectiles[i];
+            bool inFlight = projectile.IsPresent() && projectile.InFlight;
+            if (_wasInFlight[i] && !inFlight && projectile is ExplosiveDamagingProjectile { Collided: true } && OnScreen(_lastPositions[i]))
+            {
+                _impacts++;
+                _lastImpactTime = now;
+            }
+            _wasInFlight[i] = inFlight;
+            if (inFlight)
+            {
+                _lastPositions[i] = projectile.Transform.Position;
+            }
+        }
+    }
+
+    // Well inside the view: an effect at the very edge is cut off in the picture.
+    private static bool OnScreen(Vector3 world)
+    {
+        Camera? camera = Camera.Main;
+        if (camera is null)
+        {
+            return false;
+        }
+        Vector3 screen = camera.WorldToScreenPoint(world);
+        float width = camera.PixelWidth;
+        float height = camera.PixelHeight;
+        return screen.Z > 0f && screen.X > width * 0.15f && screen.X < width * 0.85f && screen.Y > height * 0.1f && screen.Y < height * 0.8f;
+    }
+
+    /// <summary>Age of the oldest projectile in flight on screen; −1 when there is none.</summary>
+    private float OldestInFlight()
+    {
+        float oldest = -1f;
+        for (int i = 0; i < _projectiles.Length; i++)
+        {
+            Projectile projectile = _projectiles[i];
+            if (projectile.IsPresent() && projectile.InFlight && projectile.Age > oldest && OnScreen(projectile.Transform.Position))
+            {
+                oldest = projectile.Age;
+            }
+        }
+        return oldest;
+    }
+
+    // Thrown projectiles are pooled and never destroyed, so the list changes only when the pool makes a new one.
+    private void RefreshProjectiles()
+    {
+        int created = ProjectilePool.Current.CreatedCount;
+        if (created == _projectilesSeen)
+        {
+            return;
+        }
+        _projectilesSeen = created;
+        List<Projectile> all = EngineObject.FindObjectsOfType<Projectile>();
+        var wasInFlight = new bool[all.Count];
+        var lastPositions = new Vector3[all.Count];
+        for (int i = 0; i < all.Count; i++)
+        {
+            int before = Array.IndexOf(_projectiles, all[i]);
+            if (before >= 0)
+            {
+                wasInFlight[i] = _wasInFlight[before];
+                lastPositions[i] = _lastPositions[before];
+            }
+        }
+        _projectiles = all.ToArray();
+        _wasInFlight = wasInFlight;
+        _lastPositions = lastPositions;
+    }
+}
