@@ -67,7 +67,8 @@ internal sealed class PerkEffectMoment : Behaviour
         PerkTemplates.Earthquake => _actions >= 1 && now - _lastActionTime >= 0.4f,
         PerkTemplates.MiniTornados => now >= 1.5f,
         PerkTemplates.Fireball => _impacts >= 1 && now - _lastImpactTime >= 0.1f,
-        PerkTemplates.MeteorShower => _impacts >= 1 && now - _lastImpactTime >= 0.15f,
+        // Rocks read best just before they land, with an earlier one's blast still glowing beside them.
+        PerkTemplates.MeteorShower => _impacts >= 1 && OldestInFlight(3f, 14f) >= 0f,
         PerkTemplates.Lightning => OldestInFlight() >= 0.05f,
         PerkTemplates.BlackHole => OldestInFlight() >= 0.5f,
         _ => throw new InvalidOperationException("PerkEffectMoment: no moment is defined for perk '" + perkName + "'."),
@@ -124,14 +125,19 @@ internal sealed class PerkEffectMoment : Behaviour
         return screen.Z > 0f && screen.X > width * 0.15f && screen.X < width * 0.85f && screen.Y > height * 0.1f && screen.Y < height * 0.8f;
     }
 
-    /// <summary>Age of the oldest projectile in flight on screen; −1 when there is none.</summary>
-    private float OldestInFlight()
+    /// <summary>Age of the oldest projectile in flight on screen between the two heights; −1 when there is none.</summary>
+    private float OldestInFlight(float aboveHeight = float.NegativeInfinity, float belowHeight = float.PositiveInfinity)
     {
         float oldest = -1f;
         for (int i = 0; i < _projectiles.Length; i++)
         {
             Projectile projectile = _projectiles[i];
-            if (projectile.IsPresent() && projectile.InFlight && projectile.Age > oldest && OnScreen(projectile.Transform.Position))
+            if (!projectile.IsPresent() || !projectile.InFlight || projectile.Age <= oldest)
+            {
+                continue;
+            }
+            Vector3 position = projectile.Transform.Position;
+            if (position.Y > aboveHeight && position.Y < belowHeight && OnScreen(position))
             {
                 oldest = projectile.Age;
             }
