@@ -66,7 +66,8 @@ internal sealed class PerkEffectMoment : Behaviour
         PerkTemplates.Blizzard => _actions >= 3 && now - _lastActionTime >= 0.25f,
         PerkTemplates.Earthquake => _actions >= 1 && now - _lastActionTime >= 0.4f,
         PerkTemplates.MiniTornados => now >= 1.5f,
-        PerkTemplates.Fireball => _impacts >= 1 && now - _lastImpactTime >= 0.1f,
+        // The first action falls in the start-up frames, whose long steps carry a ball to its target in two frames.
+        PerkTemplates.Fireball => now >= 1f && OldestInFlight() >= 0.25f,
         // Rocks read best just before they land, with an earlier one's blast still glowing beside them.
         PerkTemplates.MeteorShower => _impacts >= 1 && OldestInFlight(3f, 14f) >= 0f,
         PerkTemplates.Lightning => OldestInFlight() >= 0.05f,

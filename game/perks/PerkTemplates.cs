@@ -162,13 +162,23 @@ public static class PerkTemplates
         AddMesh(ball, Mesh.CreateCube(1f), new Material("Fireball", new Vector4(1f, 0.45f, 0.05f, 1f)) { emission = new Vector3(1f, 0.4f, 0.05f) },
             EngineMath.Euler(45f, 45f, 0f));
         ParticleEffect trail = AddEffect(ball, "Flames", new Vector4(1f, 0.75f, 0.15f, 1f), new Vector4(0.9f, 0.2f, 0f, 0f), looping: true);
-        trail.emissionRate = 220f;
+        trail.emissionRate = 300f;
+        trail.maxParticles = 400;
         trail.speedMin = 0.3f;
         trail.speedMax = 1.2f;
         trail.lifetimeMin = 0.3f;
         trail.lifetimeMax = 0.5f;
-        trail.startSize = 0.8f;
-        trail.endSize = 0.3f;
+        trail.startSize = 1.2f;
+        trail.endSize = 0.4f;
+        // Short-lived, still, large particles wrap the cube in a glow, so it reads as a ball of fire, not a crate.
+        ParticleEffect glow = AddEffect(ball, "Glow", new Vector4(1f, 0.85f, 0.3f, 0.9f), new Vector4(1f, 0.45f, 0.05f, 0f), looping: true);
+        glow.emissionRate = 150f;
+        glow.speedMin = 0f;
+        glow.speedMax = 0.3f;
+        glow.lifetimeMin = 0.08f;
+        glow.lifetimeMax = 0.14f;
+        glow.startSize = 1.8f;
+        glow.endSize = 1.2f;
         projectile.explosionEffectTemplate = ExplosionEffect("Fireball Explosion", new Vector4(1f, 0.6f, 0.08f, 1f), new Vector4(0.8f, 0.15f, 0f, 0f), 160, 1.2f, 1.1f);
         perk.projectileTemplate = projectile;
         return perk;
