@@ -6,9 +6,9 @@ using Dunmarrow.Game.World;
 namespace Dunmarrow.Tornado.DevScenes;
 
 /// <summary>Watches a perk showcase and raises the <see cref="ScreenshotMoment"/> when the perk's effect reads best:
-/// area perks a little after an action (the burst spread out), projectiles in flight or just after they land (the
-/// explosion at its fullest), the mini tornados once they have picked up debris. Fireballs and bolts are on screen
-/// for a fraction of a second, so a fixed frame number would miss them on a slower machine.</summary>
+/// area perks a little after an action (the burst spread out), projectiles in flight well inside the view, the mini
+/// tornados once they have picked up debris. Fireballs and bolts are on screen for a fraction of a second, so a fixed
+/// frame number would miss them on a slower machine.</summary>
 internal sealed class PerkEffectMoment : Behaviour
 {
     public string perkName = PerkTemplates.Blizzard;
@@ -16,14 +16,10 @@ internal sealed class PerkEffectMoment : Behaviour
 
     private ActivePerk? _perk;
     private Projectile[] _projectiles = Array.Empty<Projectile>();
-    private bool[] _wasInFlight = Array.Empty<bool>();
-    private Vector3[] _lastPositions = Array.Empty<Vector3>();
     private int _projectilesSeen = -1;
     private float _lastUntilNextAction;
     private int _actions;
     private float _lastActionTime;
-    private int _impacts;
-    private float _lastImpactTime;
 
     /// <summary>Adds the watcher for <paramref name="perkName"/> on the showcase's <paramref name="player"/>.</summary>
     public static void Watch(Player player, string perkName)
@@ -53,7 +49,7 @@ internal sealed class PerkEffectMoment : Behaviour
         }
         float now = Time.GameTime;
         CountActions(now);
-        CountImpacts(now);
+        RefreshProjectiles();
         if (EffectReads(now))
         {
             ScreenshotMoment.Raise();
@@ -68,8 +64,8 @@ internal sealed class PerkEffectMoment : Behaviour
         PerkTemplates.MiniTornados => now >= 1.5f,
         // The first action falls in the start-up frames, whose long steps carry a ball to its target in two frames.
         PerkTemplates.Fireball => now >= 1f && OldestInFlight() >= 0.25f,
-        // Rocks read best just before they land, with an earlier one's blast still glowing beside them.
-        PerkTemplates.MeteorShower => _impacts >= 1 && OldestInFlight(3f, 14f) >= 0f,
+        // Rocks read best in the last metres of their fall: big, with their smoke trail above them.
+        PerkTemplates.MeteorShower => OldestInFlight(2f, 9f) >= 0f,
         PerkTemplates.Lightning => OldestInFlight() >= 0.05f,
         PerkTemplates.BlackHole => OldestInFlight() >= 0.5f,
         _ => throw new InvalidOperationException("PerkEffectMoment: no moment is defined for perk '" + perkName + "'."),
@@ -89,27 +85,6 @@ internal sealed class PerkEffectMoment : Behaviour
             _lastActionTime = now;
         }
         _lastUntilNextAction = untilNext;
-    }
-
-    // A projectile that flew last frame and is parked now has landed.
-    private void CountImpacts(float now)
-    {
-        RefreshProjectiles();
-        for (int i = 0; i < _projectiles.Length; i++)
-        {
-            Projectile projectile = _projectiles[i];
-            bool inFlight = projectile.IsPresent() && projectile.InFlight;
-            if (_wasInFlight[i] && !inFlight && projectile is ExplosiveDamagingProjectile { Collided: true } && OnScreen(_lastPositions[i]))
-            {
-                _impacts++;
-                _lastImpactTime = now;
-            }
-            _wasInFlight[i] = inFlight;
-            if (inFlight)
-            {
-                _lastPositions[i] = projectile.Transform.Position;
-            }
-        }
     }
 
     // Well inside the view: an effect at the very edge is cut off in the picture.
@@ -156,19 +131,6 @@ internal sealed class PerkEffectMoment : Behaviour
         }
         _projectilesSeen = created;
         List<Projectile> all = EngineObject.FindObjectsOfType<Projectile>();
-        var wasInFlight = new bool[all.Count];
-        var lastPositions = new Vector3[all.Count];
-        for (int i = 0; i < all.Count; i++)
-        {
-            int before = Array.IndexOf(_projectiles, all[i]);
-            if (before >= 0)
-            {
-                wasInFlight[i] = _wasInFlight[before];
-                lastPositions[i] = _lastPositions[before];
-            }
-        }
         _projectiles = all.ToArray();
-        _wasInFlight = wasInFlight;
-        _lastPositions = lastPositions;
     }
 }
