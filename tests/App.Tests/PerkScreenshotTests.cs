@@ -48,4 +48,13 @@ public sealed class PerkScreenshotTests : IClassFixture<PerkShotSession>
         Assert.True(effect >= needed, scene + ": " + effect + " " + signature + " pixels, at least " + needed
             + " expected (twice the " + reference + " of the scene without a perk); see " + shot.Path);
     }
+
+    [Fact]
+    public void A_moment_that_never_comes_saves_the_last_frame_and_says_so()
+    {
+        // Two frames are at most 2/3 s of game time, before the fireball scene's first moment can come.
+        PerkShotPicture shot = _session.Shoot("perk-fireball", 2, "perk-fireball-missed");
+        Assert.Contains("warning: --screenshot: the scene's moment did not come within 2 frames", shot.AppErrors, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot.Path));
+    }
 }

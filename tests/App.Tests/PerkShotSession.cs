@@ -16,10 +16,11 @@ public sealed class PerkShotSession : IDisposable
     public PerkShotPicture Baseline => _baseline.Value;
 
     /// <summary>Runs developer scene <paramref name="scene"/> for at most <paramref name="frames"/> frames and reads the
-    /// screenshot it saves (a perk scene saves the frame where its effect is on screen and stops there).</summary>
-    public PerkShotPicture Shoot(string scene, int frames)
+    /// screenshot it saves (a perk scene saves the frame where its effect is on screen and stops there) under
+    /// screenshots/<paramref name="fileName"/>, the scene's name by default.</summary>
+    public PerkShotPicture Shoot(string scene, int frames, string? fileName = null)
     {
-        string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", scene + ".png");
+        string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", (fileName ?? scene) + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         AppProcess.Result result = AppProcess.Run(
