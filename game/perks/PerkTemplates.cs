@@ -5,10 +5,11 @@ using Dunmarrow.Game.World;
 namespace Dunmarrow.Game.Perks;
 
 /// <summary>Builds the seven active perks' stage templates (objects in no scene) with their look: each perk has its
-/// own colour and shape so a player tells them apart at a glance — icy blue snow ring (blizzard), brown dust and a
-/// shaking camera (earthquake), grey-green small funnels (mini tornados), orange fire cubes with a trail (fireball),
-/// dark red rocks falling with smoke (meteor shower), a tall yellow-white bolt (lightning), a black disc with a purple
-/// swirl (black hole).</summary>
+/// own colour and shape so a player tells them apart at a glance — a pale frost disc with falling snow (blizzard), a
+/// brown fault ring, dust and a shaking camera (earthquake), small funnels circling in a ring of whirled-up sand (mini
+/// tornados), glowing orange balls with fire trails (fireball), big dark red rocks falling with smoke (meteor shower),
+/// yellow-white zigzag bolts standing on what they strike (lightning), a black disc with a purple swirl (black hole).
+/// docs/perks shows each in action.</summary>
 public static class PerkTemplates
 {
     public const string Blizzard = "Blizzard";
