@@ -63,7 +63,7 @@ public sealed class AppOptions
         new("--editor", null, "run as in the editor (editor presets)", (o, _) => o.Editor = true),
         new("--frames", "N", "stop after N frames (N >= 1)", (o, v) => o.Frames = ParseInt("--frames", v, 1, int.MaxValue)),
         new("--fps", "N", "cap the frame rate at N (0 = uncapped; default: vsync)", (o, v) => o.Fps = ParseInt("--fps", v, 0, 1000)),
-        new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),
+        new("--screenshot", "FILE", "save a PNG of the last frame to FILE (with --frames; a perk scene saves the frame its effect shows in and stops)", (o, v) => o.ScreenshotPath = RequireText("--screenshot", v)),
         new("--content", "DIR", "read the game's content from DIR instead of the shipped folder", (o, v) => o.ContentPath = RequireText("--content", v)),
         new("--save-dir", "DIR", "keep the save store (preferences.db) in DIR instead of the user's data directory", (o, v) => o.SaveDirectory = RequireText("--save-dir", v)),
         new("--inspect-vox", "FILE", "print the models, sizes and palette use of a .vox file and exit", (o, v) => o.InspectVoxPath = RequireText("--inspect-vox", v)),

@@ -190,12 +190,13 @@ public static class Program
         Renderer? renderer = null;
         var timing = new FrameTiming(options.Frames ?? 3600);
         var window = new WindowHost(
-            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, EscapeQuits = options.SceneName is not null },
+            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, EscapeQuits = options.SceneName is not null, CaptureWhen = ScreenshotMoment.IsDue },
             loop,
             () => renderer = new Renderer(fonts));
         window.FrameStarting = timing.BeginFrame;
         window.FrameEnded = () => timing.EndFrame(renderer?.LastFrame);
         window.Run();
+        ScreenshotMoment.WarnIfMissed(options.ScreenshotPath, window.CapturedEarly, options.Frames);
         PrintSummary("window", window.Elapsed);
         if (options.Timing)
         {

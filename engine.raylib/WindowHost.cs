@@ -13,6 +13,7 @@ public sealed class WindowHost
     private readonly Func<IFrameRenderer> _createRenderer;
     private IFrameRenderer? _renderer;
     private bool _captureThisFrame;
+    private bool _capturedEarly;
     private int _appliedFrameRate = int.MinValue;
     private readonly InputBridge _input = new();
     private Rectangle _view;
@@ -41,6 +42,9 @@ public sealed class WindowHost
     public int FramesShown { get; private set; }
 
     public TimeSpan Elapsed { get; private set; }
+
+    /// <summary>True when <see cref="WindowOptions.CaptureWhen"/> chose the saved frame (and ended the run).</summary>
+    public bool CapturedEarly => _capturedEarly;
 
     public void Run()
     {
@@ -111,7 +115,7 @@ public sealed class WindowHost
             _loop.RunFrame(RL.GetFrameTime());
             FramesShown++;
             FrameEnded?.Invoke();
-            if (limit.HasValue && FramesShown >= limit.Value)
+            if (_capturedEarly || (limit.HasValue && FramesShown >= limit.Value))
             {
                 break;
             }
@@ -135,6 +139,11 @@ public sealed class WindowHost
         {
             RL.BeginDrawing();
             _renderer!.Draw();
+        }
+        if (!_captureThisFrame && _options.ScreenshotPath is not null && _options.CaptureWhen is { } captureWhen && captureWhen())
+        {
+            _captureThisFrame = true;
+            _capturedEarly = true;
         }
         if (_captureThisFrame)
         {

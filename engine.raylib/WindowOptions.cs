@@ -24,4 +24,9 @@ public sealed record WindowOptions
 
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>With <see cref="ScreenshotPath"/>: asked in each frame's render step (after its update); the first frame
+    /// it answers true is saved instead of the last one, and the run ends there. Lets a scene pick the moment worth
+    /// showing (a brief effect at its peak) without guessing a frame number.</summary>
+    public Func<bool>? CaptureWhen { get; init; }
 }

@@ -1,3 +1,5 @@
+using Dunmarrow.Game.Perks;
+
 namespace Dunmarrow.Tornado.DevScenes;
 
 /// <summary>Every developer scene, by name.</summary>
@@ -11,16 +13,20 @@ public static class DevSceneCatalog
         new DevScene("voxel-town", "the voxel model viewer: every model of content/Voxels on a street, drawn as in the game", VoxelTownScene.Build),
         new DevScene("sandbox", "the player's tornado among destructible objects built from the voxel models, with no level flow", SandboxScene.Build),
         new DevScene("tornado", "the player's tornado with its funnel on a walled ground: steer with WASD, the arrows or the mouse", Dunmarrow.Game.World.TornadoShowcase.Build),
-        new DevScene("perk-blizzard", "the blizzard perk at its top stage around the player's tornado", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Blizzard")),
-        new DevScene("perk-earthquake", "the earthquake perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Earthquake")),
-        new DevScene("perk-mini-tornados", "the mini tornados perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.MiniTornados)),
-        new DevScene("perk-fireball", "the fireball perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Fireball")),
-        new DevScene("perk-meteor-shower", "the meteor shower perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.MeteorShower)),
-        new DevScene("perk-lightning", "the lightning perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, "Lightning")),
-        new DevScene("perk-black-hole", "the black hole perk at its top stage", s => Dunmarrow.Game.Perks.PerkShowcase.Build(s, Dunmarrow.Game.Perks.PerkTemplates.BlackHole)),
+        new DevScene("perk-none", "the perk showcase with no perk: the reference the perk scenes' screenshots are compared with", s => PerkShowcase.Build(s, null)),
+        new DevScene("perk-blizzard", "the blizzard perk at its top stage around the player's tornado", s => BuildPerk(s, PerkTemplates.Blizzard)),
+        new DevScene("perk-earthquake", "the earthquake perk at its top stage", s => BuildPerk(s, PerkTemplates.Earthquake)),
+        new DevScene("perk-mini-tornados", "the mini tornados perk at its top stage", s => BuildPerk(s, PerkTemplates.MiniTornados)),
+        new DevScene("perk-fireball", "the fireball perk at its top stage", s => BuildPerk(s, PerkTemplates.Fireball)),
+        new DevScene("perk-meteor-shower", "the meteor shower perk at its top stage", s => BuildPerk(s, PerkTemplates.MeteorShower)),
+        new DevScene("perk-lightning", "the lightning perk at its top stage", s => BuildPerk(s, PerkTemplates.Lightning)),
+        new DevScene("perk-black-hole", "the black hole perk at its top stage", s => BuildPerk(s, PerkTemplates.BlackHole)),
         new DevScene("pause-menu", "the game played into its first level by taps, then paused: the pause menu over a running level", PauseMenuScene.Build),
         new DevScene("ui-gallery", "every UI element on one screen: images, sliced and filled images, labels, button, slider, toggle, a world-space bar", UiGalleryScene.Build),
     };
+
+    // A perk scene's --screenshot waits for the moment its effect is on screen.
+    private static void BuildPerk(Dunmarrow.Engine.Scene scene, string perkName) => PerkEffectMoment.Watch(PerkShowcase.Build(scene, perkName), perkName);
 
     public static DevScene? Find(string name)
     {

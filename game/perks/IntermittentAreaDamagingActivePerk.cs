@@ -16,11 +16,14 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
 
     // Pieces are the colliders on the voxel-object layer, so the raw query sees many colliders per object; it is read
     // into a large buffer and folded to one collider per object, so an object is hit once per action, not once per piece.
-    private const int RawQueryCapacity = 2048;
+    // A full buffer would leave out every object whose pieces come later (a few big houses fill it), so it grows to the
+    // densest area met and then stays; beyond the ceiling which objects are found is up to the physics query.
+    private const int InitialRawQueryCapacity = 2048;
+    private const int MaxRawQueryCapacity = 1 << 17;
 
     private static readonly Collider[] _sharedResults = new Collider[MaxObjectsPerQuery];
     private static readonly VoxelObject[] _sharedObjects = new VoxelObject[MaxObjectsPerQuery];
-    private static readonly Collider[] _rawResults = new Collider[RawQueryCapacity];
+    private static Collider[] _rawResults = new Collider[InitialRawQueryCapacity];
 
     public float damage = 10f;
     public float radius = 5f;
@@ -98,7 +101,13 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
     /// <see cref="MaxObjectsPerQuery"/>; valid until the next query.</summary>
     public static CastResult SphereCastForVoxelObject(Vector3 pos, float radius)
     {
-        int raw = Physics.OverlapSphere(pos, radius, _rawResults, GameConfig.Instance.VoxelObjectLayerMask);
+        int mask = GameConfig.Instance.VoxelObjectLayerMask;
+        int raw = Physics.OverlapSphere(pos, radius, _rawResults, mask);
+        while (raw == _rawResults.Length && _rawResults.Length < MaxRawQueryCapacity)
+        {
+            _rawResults = new Collider[_rawResults.Length * 2];
+            raw = Physics.OverlapSphere(pos, radius, _rawResults, mask);
+        }
         int count = 0;
         for (int i = 0; i < raw && count < MaxObjectsPerQuery; i++)
         {

@@ -5,17 +5,19 @@ using Dunmarrow.Game.World;
 namespace Dunmarrow.Game.Perks;
 
 /// <summary>Developer scene for one active perk: a lit ground, a ring of voxel houses, the player's tornado (steered
-/// with WASD or the arrows) with the perk active at its top stage, and a camera following it.</summary>
+/// with WASD or the arrows) with the perk active at its top stage, and a camera following it. Without a perk it is
+/// the same scene with nothing firing: the reference a perk's look is compared with.</summary>
 public static class PerkShowcase
 {
     public const int WallLayer = 10;
 
-    /// <summary>Builds the scene into <paramref name="scene"/> (the active scene) and returns the player.</summary>
-    public static Player Build(Scene scene, string perkName)
+    /// <summary>Builds the scene into <paramref name="scene"/> (the active scene) and returns the player; with a null
+    /// <paramref name="perkName"/> the player has no perk.</summary>
+    public static Player Build(Scene scene, string? perkName)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        int perkId = Array.IndexOf(PerkTemplates.Names, perkName);
-        if (perkId < 0)
+        int perkId = perkName is null ? -1 : Array.IndexOf(PerkTemplates.Names, perkName);
+        if (perkName is not null && perkId < 0)
         {
             throw new ArgumentException("PerkShowcase: no active perk is named '" + perkName + "'; the names are: " + string.Join(", ", PerkTemplates.Names) + ".", nameof(perkName));
         }
@@ -50,7 +52,10 @@ public static class PerkShowcase
         player.tornadoController = controller;
         playerObject.SetActive(true);
         controller.Speed = Player.UpgradedSpeed();
-        player.AcceptPerk(PerkTemplates.Create(perkName, PerkTemplates.StageCount - 1), perkId);
+        if (perkName is not null)
+        {
+            player.AcceptPerk(PerkTemplates.Create(perkName, PerkTemplates.StageCount - 1), perkId);
+        }
 
         FollowCameraRig.Build(playerObject.Transform, new Vector3(0f, 16f, -15f));
         return player;

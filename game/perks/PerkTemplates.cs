@@ -5,10 +5,11 @@ using Dunmarrow.Game.World;
 namespace Dunmarrow.Game.Perks;
 
 /// <summary>Builds the seven active perks' stage templates (objects in no scene) with their look: each perk has its
-/// own colour and shape so a player tells them apart at a glance — icy blue snow ring (blizzard), brown dust and a
-/// shaking camera (earthquake), grey-green small funnels (mini tornados), orange fire cubes with a trail (fireball),
-/// dark red rocks falling with smoke (meteor shower), a tall yellow-white bolt (lightning), a black disc with a purple
-/// swirl (black hole).</summary>
+/// own colour and shape so a player tells them apart at a glance — a pale frost disc with falling snow (blizzard), a
+/// brown fault ring, dust and a shaking camera (earthquake), small funnels circling in a ring of whirled-up sand (mini
+/// tornados), glowing orange balls with fire trails (fireball), big dark red rocks falling with smoke (meteor shower),
+/// yellow-white zigzag bolts standing on what they strike (lightning), a black disc with a purple swirl (black hole).
+/// docs/perks shows each in action.</summary>
 public static class PerkTemplates
 {
     public const string Blizzard = "Blizzard";
@@ -68,13 +69,13 @@ public static class PerkTemplates
         BlizzardPerk perk = root.AddComponent<BlizzardPerk>();
         Configure(perk, damage: 8f + 5f * stage, radius: 5f + stage, cooldown: 1.5f - 0.25f * stage);
         var ice = new Vector4(0.75f, 0.92f, 1f, 1f);
-        AddRing(root, "Frost Ring", perk.radius, new Vector4(0.55f, 0.85f, 1f, 0.35f), new Vector3(0.2f, 0.35f, 0.5f));
+        AddRing(root, "Frost Ring", perk.radius, new Vector4(0.8f, 0.95f, 1f, 0.6f), new Vector3(0.3f, 0.4f, 0.5f));
         ParticleEffect snow = AddEffect(root, "Snowfall", ice, new Vector4(1f, 1f, 1f, 0f), looping: true);
         // A cloud over the area snowing down: the emitter points down and spreads over a hemisphere of the radius.
         snow.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
         snow.Transform.LocalRotation = EngineMath.Euler(180f, 0f, 0f);
-        snow.emissionRate = 150f;
-        snow.maxParticles = 600;
+        snow.emissionRate = 220f;
+        snow.maxParticles = 800;
         snow.shapeRadius = perk.radius;
         snow.spreadAngle = 88f;
         snow.speedMin = 0.3f;
@@ -82,8 +83,8 @@ public static class PerkTemplates
         snow.gravity = 0.08f;
         snow.lifetimeMin = 2f;
         snow.lifetimeMax = 3f;
-        snow.startSize = 0.22f;
-        snow.endSize = 0.15f;
+        snow.startSize = 0.3f;
+        snow.endSize = 0.2f;
         ParticleEffect flurry = AddEffect(root, "Flurry", new Vector4(0.85f, 0.95f, 1f, 1f), new Vector4(0.6f, 0.85f, 1f, 0f), looping: false);
         flurry.playOnEnable = false;
         flurry.bursts = new[] { new ParticleBurst(0f, 80) };
@@ -105,7 +106,7 @@ public static class PerkTemplates
         GameObject root = GameObject.CreateTemplate(Earthquake + " " + (stage + 1));
         EarthquakePerk perk = root.AddComponent<EarthquakePerk>();
         Configure(perk, damage: 25f + 15f * stage, radius: 6f + stage, cooldown: 4f - 0.5f * stage);
-        AddRing(root, "Fault Ring", perk.radius, new Vector4(0.45f, 0.3f, 0.15f, 0.45f), Vector3.Zero);
+        AddRing(root, "Fault Ring", perk.radius, new Vector4(0.5f, 0.32f, 0.14f, 0.7f), Vector3.Zero);
         ParticleEffect dust = AddEffect(root, "Dust", new Vector4(0.6f, 0.45f, 0.25f, 0.9f), new Vector4(0.45f, 0.35f, 0.2f, 0f), looping: false);
         dust.playOnEnable = false;
         dust.bursts = new[] { new ParticleBurst(0f, 300) };
@@ -159,16 +160,27 @@ public static class PerkTemplates
         FireballProjectile projectile = ball.AddComponent<FireballProjectile>();
         projectile.Radius = 1.2f;
         projectile.lifetime = 3f;
-        AddMesh(ball, Mesh.CreateCube(0.7f), new Material("Fireball", new Vector4(1f, 0.45f, 0.05f, 1f)) { emission = new Vector3(1f, 0.4f, 0.05f) },
+        AddMesh(ball, Mesh.CreateCube(1f), new Material("Fireball", new Vector4(1f, 0.45f, 0.05f, 1f)) { emission = new Vector3(1f, 0.4f, 0.05f) },
             EngineMath.Euler(45f, 45f, 0f));
-        ParticleEffect trail = AddEffect(ball, "Flames", new Vector4(1f, 0.8f, 0.2f, 1f), new Vector4(0.8f, 0.1f, 0f, 0f), looping: true);
-        trail.emissionRate = 80f;
-        trail.speedMin = 0.2f;
-        trail.speedMax = 0.8f;
-        trail.lifetimeMin = 0.25f;
-        trail.lifetimeMax = 0.4f;
-        trail.startSize = 0.45f;
-        projectile.explosionEffectTemplate = ExplosionEffect("Fireball Explosion", new Vector4(1f, 0.7f, 0.1f, 1f), new Vector4(0.7f, 0.1f, 0f, 0f), 60, 1.2f);
+        ParticleEffect trail = AddEffect(ball, "Flames", new Vector4(1f, 0.75f, 0.15f, 1f), new Vector4(0.9f, 0.2f, 0f, 0f), looping: true);
+        trail.emissionRate = 300f;
+        trail.maxParticles = 400;
+        trail.speedMin = 0.3f;
+        trail.speedMax = 1.2f;
+        trail.lifetimeMin = 0.3f;
+        trail.lifetimeMax = 0.5f;
+        trail.startSize = 1.2f;
+        trail.endSize = 0.4f;
+        // Short-lived, still, large particles wrap the cube in a glow, so it reads as a ball of fire, not a crate.
+        ParticleEffect glow = AddEffect(ball, "Glow", new Vector4(1f, 0.85f, 0.3f, 0.9f), new Vector4(1f, 0.45f, 0.05f, 0f), looping: true);
+        glow.emissionRate = 150f;
+        glow.speedMin = 0f;
+        glow.speedMax = 0.3f;
+        glow.lifetimeMin = 0.08f;
+        glow.lifetimeMax = 0.14f;
+        glow.startSize = 1.8f;
+        glow.endSize = 1.2f;
+        projectile.explosionEffectTemplate = ExplosionEffect("Fireball Explosion", new Vector4(1f, 0.6f, 0.08f, 1f), new Vector4(0.8f, 0.15f, 0f, 0f), 160, 1.2f, 1.1f);
         perk.projectileTemplate = projectile;
         return perk;
     }
@@ -189,7 +201,7 @@ public static class PerkTemplates
         projectile.lifetime = 8f;
         projectile.minExplosionForce = 300f;
         projectile.maxExplosionForce = 700f;
-        AddMesh(rock, Mesh.CreateCube(1.1f), new Material("Meteor", new Vector4(0.35f, 0.12f, 0.08f, 1f)) { emission = new Vector3(0.5f, 0.12f, 0f) },
+        AddMesh(rock, Mesh.CreateCube(1.5f), new Material("Meteor", new Vector4(0.35f, 0.12f, 0.08f, 1f)) { emission = new Vector3(0.5f, 0.12f, 0f) },
             EngineMath.Euler(30f, 20f, 10f));
         ParticleEffect smoke = AddEffect(rock, "Smoke", new Vector4(0.3f, 0.28f, 0.26f, 0.9f), new Vector4(0.2f, 0.2f, 0.2f, 0f), looping: true);
         smoke.emissionRate = 50f;
@@ -197,9 +209,9 @@ public static class PerkTemplates
         smoke.speedMax = 1f;
         smoke.lifetimeMin = 0.8f;
         smoke.lifetimeMax = 1.2f;
-        smoke.startSize = 0.6f;
-        smoke.endSize = 1.2f;
-        projectile.explosionEffectTemplate = ExplosionEffect("Meteor Impact", new Vector4(1f, 0.5f, 0.1f, 1f), new Vector4(0.35f, 0.25f, 0.15f, 0f), 100, 1.6f);
+        smoke.startSize = 0.8f;
+        smoke.endSize = 1.5f;
+        projectile.explosionEffectTemplate = ExplosionEffect("Meteor Impact", new Vector4(1f, 0.5f, 0.1f, 1f), new Vector4(0.35f, 0.25f, 0.15f, 0f), 180, 1.6f, 1.1f);
         perk.projectileTemplate = projectile;
         return perk;
     }
@@ -215,18 +227,17 @@ public static class PerkTemplates
         LightningProjectile projectile = bolt.AddComponent<LightningProjectile>();
         projectile.Radius = 1f;
         projectile.lifetime = 0.5f;
-        GameObject beam = AddMesh(bolt, Mesh.CreateCylinder(0.2f, 30f, 6),
-            new Material("Lightning", new Vector4(1f, 1f, 0.7f, 1f)) { emission = new Vector3(1f, 1f, 0.6f) }, Quaternion.Identity);
-        beam.Transform.LocalPosition = new Vector3(0f, 15f, 0f);
+        AddBolt(bolt, new Material("Lightning", new Vector4(1f, 1f, 0.7f, 1f)) { emission = new Vector3(1f, 1f, 0.6f) });
+        AddRing(bolt, "Flash", 1.4f, new Vector4(1f, 1f, 0.75f, 0.8f), new Vector3(1f, 1f, 0.6f));
         ParticleEffect sparks = AddEffect(bolt, "Sparks", new Vector4(1f, 1f, 0.6f, 1f), new Vector4(0.6f, 0.7f, 1f, 0f), looping: false);
-        sparks.bursts = new[] { new ParticleBurst(0f, 40) };
+        sparks.bursts = new[] { new ParticleBurst(0f, 90) };
         sparks.emissionRate = 0f;
         sparks.spreadAngle = 80f;
         sparks.speedMin = 3f;
-        sparks.speedMax = 7f;
-        sparks.lifetimeMin = 0.15f;
-        sparks.lifetimeMax = 0.3f;
-        sparks.startSize = 0.15f;
+        sparks.speedMax = 8f;
+        sparks.lifetimeMin = 0.2f;
+        sparks.lifetimeMax = 0.4f;
+        sparks.startSize = 0.25f;
         sparks.duration = 0.5f;
         perk.projectileTemplate = projectile;
         return perk;
@@ -287,11 +298,17 @@ public static class PerkTemplates
         visual.Transform.SetParent(root.Transform, false);
         visual.AddComponent<TornadoVisualParent>();
         root.AddComponent<Tornado>();
-        ParticleEffect wisps = AddEffect(root, "Wisps", new Vector4(0.6f, 0.85f, 0.55f, 0.8f), new Vector4(0.5f, 0.7f, 0.45f, 0f), looping: true);
-        wisps.emissionRate = 20f;
-        wisps.shapeRadius = 0.8f;
-        wisps.lifetimeMin = 0.5f;
-        wisps.lifetimeMax = 0.8f;
+        // Sand whirled up around the base sets the small funnels apart from the player's own on the green ground.
+        ParticleEffect sand = AddEffect(root, "Sand", new Vector4(0.95f, 0.84f, 0.6f, 1f), new Vector4(0.9f, 0.78f, 0.55f, 0f), looping: true);
+        sand.emissionRate = 110f;
+        sand.shapeRadius = 1.6f;
+        sand.spreadAngle = 30f;
+        sand.speedMin = 1f;
+        sand.speedMax = 2.5f;
+        sand.lifetimeMin = 0.5f;
+        sand.lifetimeMax = 0.9f;
+        sand.startSize = 0.6f;
+        sand.endSize = 0.3f;
         return root;
     }
 
@@ -307,6 +324,26 @@ public static class PerkTemplates
         child.AddComponent<MeshFilter>().SharedMesh = mesh;
         child.AddComponent<MeshRenderer>().SharedMaterial = material;
         return child;
+    }
+
+    // Five slanted segments zigzagging up from the strike point: reads as lightning where a straight beam reads as a pole.
+    private static void AddBolt(GameObject parent, Material material)
+    {
+        ReadOnlySpan<Vector3> corners = stackalloc Vector3[]
+        {
+            new(0f, 0f, 0f), new(0.9f, 4f, 0.3f), new(-0.6f, 9f, -0.2f), new(0.8f, 14f, 0.4f), new(-0.5f, 20f, 0f), new(0.3f, 28f, 0.2f),
+        };
+        for (int i = 0; i + 1 < corners.Length; i++)
+        {
+            Vector3 span = corners[i + 1] - corners[i];
+            float length = span.Length();
+            Vector3 direction = span / length;
+            Vector3 axis = Vector3.Cross(Vector3.UnitY, direction);
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, direction), -1f, 1f));
+            GameObject segment = AddMesh(parent, Mesh.CreateCylinder(i == 0 ? 0.32f : 0.26f, length, 6), material, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle));
+            segment.Name = "Bolt Segment " + (i + 1);
+            segment.Transform.LocalPosition = corners[i];
+        }
     }
 
     private static void AddRing(GameObject parent, string name, float radius, Vector4 color, Vector3 emission)
@@ -327,7 +364,7 @@ public static class PerkTemplates
         return effect;
     }
 
-    private static ParticleEffect ExplosionEffect(string name, Vector4 startColor, Vector4 endColor, int count, float duration)
+    private static ParticleEffect ExplosionEffect(string name, Vector4 startColor, Vector4 endColor, int count, float duration, float size)
     {
         GameObject root = GameObject.CreateTemplate(name);
         ParticleEffect effect = root.AddComponent<ParticleEffect>();
@@ -342,8 +379,9 @@ public static class PerkTemplates
         effect.gravity = 4f;
         effect.lifetimeMin = 0.6f;
         effect.lifetimeMax = 1.2f;
-        effect.startSize = 0.7f;
+        effect.startSize = size;
         effect.endSize = 0.1f;
+        effect.maxParticles = Math.Max(effect.maxParticles, count);
         effect.duration = duration;
         return effect;
     }

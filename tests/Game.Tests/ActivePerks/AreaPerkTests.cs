@@ -116,6 +116,28 @@ public sealed class AreaPerkTests
     }
 
     [Fact]
+    public void Big_objects_in_reach_do_not_hide_each_other_from_the_area_query()
+    {
+        // Six houses of 1,200 pieces each: thousands of piece colliders answer the raw query, and every house
+        // must still be found, not only the ones whose pieces come first.
+        using var fixture = new ActivePerkFixture();
+        GameObject template = HeadlessTownScene.CreateBoxTemplate("Big House", 10, 12, 10, ActivePerkFixture.HouseHealth);
+        var houses = new List<VoxelObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = MathF.Tau * i / 6f;
+            houses.Add(HeadlessTownScene.PlaceObject(template, new Vector3(MathF.Sin(angle) * 6f, 0f, MathF.Cos(angle) * 6f)));
+        }
+        fixture.Activate(AreaTemplate("blizzard", radius: 12f));
+        fixture.World.Step(1f / 60f);
+
+        foreach (VoxelObject house in houses)
+        {
+            Assert.Equal(10f, ActivePerkFixture.DamageTaken(house), 3);
+        }
+    }
+
+    [Fact]
     public void Earthquake_plays_its_dust_and_shakes_the_main_camera()
     {
         using var fixture = new ActivePerkFixture();
