@@ -13,7 +13,7 @@ internal sealed unsafe class BlobShadows : IDisposable
     private const float FadeHeight = 9f;
     private const float GroundLift = 0.03f;
     private const float OpaqueStrength = 0.5f;
-    private const float TranslucentStrength = 0.22f;
+    private const float TranslucentStrength = 0.3f;
     private const float ObjectStrength = 0.55f;
 
     private readonly Shader _shader;
@@ -70,8 +70,10 @@ internal sealed unsafe class BlobShadows : IDisposable
         {
             return;
         }
-        float footprint = MathF.Max(extents.X, extents.Z);
-        float strength = group.Material.transparent ? TranslucentStrength * group.Material.color.W : OpaqueStrength;
+        // Translucent shells (the funnel, effects) flare upward: only their narrower foot darkens the ground.
+        bool translucent = group.Material.transparent;
+        float footprint = MathF.Max(extents.X, extents.Z) * (translucent ? 0.55f : 1f);
+        float strength = translucent ? TranslucentStrength * group.Material.color.W : OpaqueStrength;
         Matrix4x4[] matrices = group.Matrices;
         int count = group.Count;
         for (int i = 0; i < count; i++)
