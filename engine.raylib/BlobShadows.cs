@@ -13,7 +13,7 @@ internal sealed unsafe class BlobShadows : IDisposable
     private const float FadeHeight = 9f;
     private const float GroundLift = 0.03f;
     private const float OpaqueStrength = 0.5f;
-    private const float TranslucentStrength = 0.3f;
+    private const float TranslucentStrength = 0.2f;
     private const float ObjectStrength = 0.55f;
 
     private readonly Shader _shader;
@@ -72,7 +72,7 @@ internal sealed unsafe class BlobShadows : IDisposable
         }
         // Translucent shells (the funnel, effects) flare upward: only their narrower foot darkens the ground.
         bool translucent = group.Material.transparent;
-        float footprint = MathF.Max(extents.X, extents.Z) * (translucent ? 0.55f : 1f);
+        float footprint = MathF.Max(extents.X, extents.Z) * (translucent ? 0.45f : 1f);
         float strength = translucent ? TranslucentStrength * group.Material.color.W : OpaqueStrength;
         Matrix4x4[] matrices = group.Matrices;
         int count = group.Count;

@@ -78,6 +78,9 @@ internal static class Shaders
             float skyLight = 0.85 + 0.15 * normal.y;
             vec3 baseColor = fragColor.rgb * colDiffuse.rgb;
             vec3 lit = baseColor * (ambientColor * skyLight + lightColor * (diffuse + bounce));
+            // A soft shoulder instead of a hard clip: bright pale faces keep their shading in full sun.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + over / (1.0 + over * 5.0);
             float distanceToEye = length(viewPosition - fragWorld);
             float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             if (fogAreaFade > 0.0)
