@@ -51,6 +51,12 @@ public static class PerkOfferPanelBuilder
         layout.vertical = true;
         layout.spacing = 40f;
 
+        // The game is paused while the offer shows: the transitions run on unscaled time.
+        panel.AddComponent<MenuTransition>().style = MenuTransitionStyle.Fade;
+        MenuTransition cardsIn = cards.AddComponent<MenuTransition>();
+        cardsIn.style = MenuTransitionStyle.SlideUp;
+        cardsIn.slideDistance = 160f;
+        cardsIn.duration = 0.35f;
         PerkOfferUI offerUI = panel.AddComponent<PerkOfferUI>();
         offerUI.perkOfferButtonParent = cards.Transform;
         offerUI.perkOfferButtonTemplate = BuildCardTemplate(sprites);

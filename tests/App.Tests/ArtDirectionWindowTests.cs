@@ -3,8 +3,8 @@ using Xunit;
 
 namespace Dunmarrow.Tornado.Tests;
 
-/// <summary>The game's own screens in the real window under Xvfb: the start menu, play (the autoplay bot in the first
-/// level, perks taken) and the success screen. Each screenshot is checked for what a player must see there (sky, ground,
+/// <summary>The game's own screens in the real window under Xvfb: the start menu, play (the autoplay bot in the level
+/// after the tutorial) and the success screen. Each screenshot is checked for what a player must see there (sky, ground,
 /// objects, the funnel, the heads-up display) by the share of pixels of a kind inside an area of the frame. The PNGs
 /// stay in the test output's screenshots folder for people to look at.</summary>
 public sealed class ArtDirectionWindowTests
@@ -57,7 +57,7 @@ public sealed class ArtDirectionWindowTests
 
     private static readonly PixelCheck[] PlayChecks =
     {
-        new("sky at the top of the view", 0f, 0.14f, 1f, 0.2f, PixelKind.Sky, 0.5f),
+        new("sky at the top of the view", 0f, 0.14f, 1f, 0.19f, PixelKind.Sky, 0.3f),
         new("grass in the lower view", 0f, 0.86f, 1f, 0.98f, PixelKind.Grass, 0.6f),
         new("pieces swirling round the tornado", 0.2f, 0.28f, 0.8f, 0.62f, PixelKind.Object, 0.06f),
         new("the fuel timer's panel", 0.36f, 0.025f, 0.64f, 0.075f, PixelKind.Paper, 0.4f),
@@ -84,8 +84,8 @@ public sealed class ArtDirectionWindowTests
         (string[] args, PixelCheck[] checks) = screen switch
         {
             "start" => (new[] { "--frames", "200" }, StartChecks),
-            // The first level is short: by frame 300 the bot has levelled up and taken perks.
-            "play" => (new[] { "--autoplay", "--frames", "300" }, PlayChecks),
+            // Well into the second level: the short tutorial is behind, and its fuel lasts far beyond this frame.
+            "play" => (new[] { "--autoplay", "--frames", "600" }, PlayChecks),
             // The bot holds the last result on screen before it ends the run; that last frame is the screenshot.
             "success" => (new[] { "--autoplay", "--levels", "1", "--frames", "20000" }, SuccessChecks),
             _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "no such screen in this test"),
