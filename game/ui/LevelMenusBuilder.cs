@@ -333,11 +333,11 @@ public static class LevelMenusBuilder
         menuObject.AddComponent<Image>().Color = BackdropColor;
         // The result sits on a paper card that pops in over the dimmed level.
         Image card = AddImage(menuObject.Transform, "Card", HudPalette.Paper, Sprites.Panel);
-        Place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(450f, 680f));
+        Place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(450f, 630f));
         Image glow = AddImage(menuObject.Transform, "Title Glow", new Vector4(1f, 0.93f, 0.7f, 0.9f), Sprites.Glow);
-        Place(glow.RectTransform, new Vector2(0.5f), new Vector2(0f, 262f), new Vector2(460f, 150f));
+        Place(glow.RectTransform, new Vector2(0.5f), new Vector2(0f, 248f), new Vector2(420f, 110f));
         Label heading = AddLabel(menuObject.Transform, "Title", title, 44f, HudPalette.Ink);
-        Place(heading.RectTransform, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(440f, 70f));
+        Place(heading.RectTransform, new Vector2(0.5f), new Vector2(0f, 248f), new Vector2(440f, 70f));
         menuObject.AddComponent<MenuTransition>().style = MenuTransitionStyle.Pop;
         return menuObject;
     }
@@ -345,7 +345,7 @@ public static class LevelMenusBuilder
     private static Button AddButton(Transform parent, string name, string text, Vector4 color)
     {
         Image background = AddImage(parent, name, color, Sprites.Pill);
-        Place(background.RectTransform, new Vector2(0.5f), new Vector2(0f, -280f), new Vector2(260f, 84f));
+        Place(background.RectTransform, new Vector2(0.5f), new Vector2(0f, -240f), new Vector2(260f, 84f));
         background.RaycastTarget = true;
         Button button = background.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;

@@ -12,7 +12,7 @@ public static class SkinTemplates
     public const float PieceSize = 0.2f;
     public const string FunnelName = "Funnel";
 
-    private static readonly Vector4 FunnelColor = new(0.52f, 0.56f, 0.64f, 1f);
+    private static readonly Vector4 FunnelColor = new(0.64f, 0.7f, 0.8f, 1f);
 
     [BeforeFirstScene]
     public static void RegisterSkins()

@@ -70,9 +70,9 @@ public sealed class ArtDirectionWindowTests
         new("the dimmed sky above the card", 0.1f, 0f, 0.9f, 0.05f, PixelKind.Sky, 0.6f),
         new("the dimmed ground below the card", 0.1f, 0.95f, 0.9f, 1f, PixelKind.Grass, 0.6f),
         new("the result card", 0.2f, 0.45f, 0.8f, 0.65f, PixelKind.Paper, 0.7f),
-        new("the title", 0.15f, 0.19f, 0.85f, 0.26f, PixelKind.Ink, 0.05f),
+        new("the title", 0.15f, 0.2f, 0.85f, 0.27f, PixelKind.Ink, 0.05f),
         new("the prize coin", 0.33f, 0.44f, 0.5f, 0.51f, PixelKind.Coin, 0.15f),
-        new("the next button", 0.35f, 0.76f, 0.65f, 0.82f, PixelKind.Mint, 0.5f),
+        new("the next button", 0.35f, 0.72f, 0.65f, 0.78f, PixelKind.Mint, 0.5f),
     };
 
     public static TheoryData<string> Screens => new() { "start", "play", "success" };
