@@ -37,6 +37,20 @@ public sealed class HudSprites
 
     public static HudSprites Paint() => new();
 
+    /// <summary>A rounded, 9-sliced panel already in <paramref name="color"/>, for images that swap sprites rather than
+    /// tints (selected and unselected cards).</summary>
+    public static Sprite PaintRoundedPanel(string name, Vector4 color)
+    {
+        const int size = 64;
+        const float radius = 18f;
+        float half = size * 0.5f;
+        return Paint(name, size, p =>
+        {
+            float d = RoundedBox(p - new Vector2(half), new Vector2(half - 0.5f), radius);
+            return new Vector4(color.X, color.Y, color.Z, color.W * Coverage(d));
+        }, new Vector4(MathF.Ceiling(radius)));
+    }
+
     private static Sprite PaintRounded(string name, int size, float radius)
     {
         float half = size * 0.5f;
