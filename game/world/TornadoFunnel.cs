@@ -14,8 +14,8 @@ public sealed class TornadoFunnel : Behaviour
 
     public Transform[] layers = Array.Empty<Transform>();
 
-    private const int Segments = 24;
-    private const int Rings = 8;
+    private const int Segments = 20;
+    private const int Rings = 6;
 
     protected override void OnUpdate()
     {
