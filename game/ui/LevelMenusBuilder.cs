@@ -34,6 +34,11 @@ public static class LevelMenusBuilder
     // Painted once per run: every level's screens share the same textures.
     private static HudSprites? _sprites;
 
+    static LevelMenusBuilder()
+    {
+        StaticResets.Register("LevelMenusBuilder.Sprites", static () => _sprites = null);
+    }
+
     private static HudSprites Sprites => _sprites ??= HudSprites.Paint();
 
     /// <summary>The built screens.</summary>
