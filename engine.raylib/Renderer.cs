@@ -223,6 +223,9 @@ public sealed unsafe class Renderer : IFrameRenderer
             ref readonly ParticleDrawItem particle = ref particles[i];
             RL.DrawBillboard(view, _dot, WorldSpace.ToGl(particle.Position), particle.Size, ToColor(particle.Color));
         }
+        // Billboards are batched: draw them while depth writes are still off, or their clear corners would write depth
+        // and cut square holes in the particles behind them.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         // Billboards are batched by rlgl into a few draw calls.
         _stats.DrawCalls += 1 + particles.Length / 4096;
