@@ -140,6 +140,8 @@ public static class LevelMenusBuilder
             GameObject layer = Element(menuObject.Transform, "Perk Offer Layer");
             Place(layer.GetComponent<RectTransform>()!, new Vector2(0.5f), Vector2.Zero, ReferenceResolution * 2f);
             layer.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            // The slots of the active perks taken sit under the level bar, before the panel so the panel covers them.
+            PerkOfferPanelBuilder.BuildSlotRow(layer.Transform, perkCardSprites, top: 345f);
             menu.PerkOfferUI = PerkOfferPanelBuilder.BuildPanel(layer.Transform, perkCardSprites);
         }
         return menu;

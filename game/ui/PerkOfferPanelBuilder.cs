@@ -63,15 +63,15 @@ public static class PerkOfferPanelBuilder
         return offerUI;
     }
 
-    /// <summary>The row of active-perk slots along the top of <paramref name="canvas"/>; the slots are created at once,
-    /// so the perk settings must be registered.</summary>
-    public static ActivePerkSlotManager BuildSlotRow(Transform canvas, PerkCardSprites sprites)
+    /// <summary>The row of active-perk slots along the top of <paramref name="canvas"/>, its centre <paramref name="top"/>
+    /// units below the top edge; the slots are created at once, so the perk settings must be registered.</summary>
+    public static ActivePerkSlotManager BuildSlotRow(Transform canvas, PerkCardSprites sprites, float top = 200f)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(sprites);
         GameObject row = Element(canvas, "Active Perk Slots", template: false);
         row.SetActive(false);
-        Place(row.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, SlotSize.Y));
+        Place(row.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(900f, SlotSize.Y));
         StackLayout layout = row.AddComponent<StackLayout>();
         layout.vertical = false;
         layout.spacing = 20f;
