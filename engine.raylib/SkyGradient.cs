@@ -4,7 +4,7 @@ namespace Dunmarrow.Engine.Raylib;
 
 /// <summary>The sky behind the world, derived from the camera's background colour: a deeper blue at the top of the
 /// view and a pale haze lower down, where the far ground fades into it.</summary>
-public static class SkyGradient
+internal static class SkyGradient
 {
     private static readonly Vector3 Zenith = new(0.36f, 0.58f, 0.9f);
     private static readonly Vector3 Haze = new(0.96f, 0.97f, 0.95f);
