@@ -24,6 +24,11 @@ public sealed class AutoplayBot : Behaviour
     private VoxelObject? _target;
     private Player? _player;
     private bool _resultTapped;
+    private bool _finished;
+
+    /// <summary>Frames the last result stays on screen before the run ends, so it has eased in (and a screenshot of
+    /// the last frame shows it).</summary>
+    public int finalResultHoldFrames = 45;
 
     public int LevelsWon { get; private set; }
 
@@ -34,6 +39,11 @@ public sealed class AutoplayBot : Behaviour
         if (_cooldownFrames > 0)
         {
             _cooldownFrames--;
+            return;
+        }
+        if (_finished)
+        {
+            Application.Quit();
             return;
         }
         if (IsOpen(LevelSuccessMenu.Instance) || IsOpen(LevelFailMenu.Instance))
@@ -74,7 +84,8 @@ public sealed class AutoplayBot : Behaviour
         if (levelsToPlay > 0 && LevelsWon + LevelsLost >= levelsToPlay)
         {
             Log.Info("Autoplay: " + (LevelsWon + LevelsLost) + " levels played (" + LevelsWon + " won, " + LevelsLost + " lost)");
-            Application.Quit();
+            _finished = true;
+            _cooldownFrames = finalResultHoldFrames;
             return;
         }
         Tap(button.GetComponent<RectTransform>()!);

@@ -10,8 +10,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambientColor;
-    private readonly int _fogColor;
+    private readonly int _skyTop;
+    private readonly int _skyBottom;
+    private readonly int _viewportHeight;
     private readonly int _fogRange;
+    private readonly int _fogArea;
+    private readonly int _fogAreaFade;
     private readonly int _viewPosition;
     private RlMaterial _material;
 
@@ -29,8 +33,12 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDirection = RL.GetShaderLocation(Shader, "lightDirection");
         _lightColor = RL.GetShaderLocation(Shader, "lightColor");
         _ambientColor = RL.GetShaderLocation(Shader, "ambientColor");
-        _fogColor = RL.GetShaderLocation(Shader, "fogColor");
+        _skyTop = RL.GetShaderLocation(Shader, "skyTop");
+        _skyBottom = RL.GetShaderLocation(Shader, "skyBottom");
+        _viewportHeight = RL.GetShaderLocation(Shader, "viewportHeight");
         _fogRange = RL.GetShaderLocation(Shader, "fogRange");
+        _fogArea = RL.GetShaderLocation(Shader, "fogArea");
+        _fogAreaFade = RL.GetShaderLocation(Shader, "fogAreaFade");
         _viewPosition = RL.GetShaderLocation(Shader, "viewPosition");
         _material = RL.LoadMaterialDefault();
         _material.Shader = Shader;
@@ -45,14 +53,18 @@ internal sealed unsafe class LitShader : IDisposable
         return _material;
     }
 
-    public void SetLighting(Vector3 lightDirectionGl, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eyeGl)
+    public void SetLighting(in SceneLighting lighting)
     {
-        RL.SetShaderValue(Shader, _lightDirection, lightDirectionGl, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(Shader, _viewPosition, eyeGl, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _lightDirection, lighting.LightDirectionGl, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _ambientColor, lighting.Ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _skyTop, lighting.SkyTop, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _skyBottom, lighting.SkyBottom, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _viewportHeight, lighting.ViewportHeight, ShaderUniformDataType.Float);
+        RL.SetShaderValue(Shader, _fogRange, lighting.FogRange, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _fogArea, lighting.FogAreaGl, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, _fogAreaFade, lighting.FogAreaFade, ShaderUniformDataType.Float);
+        RL.SetShaderValue(Shader, _viewPosition, lighting.EyeGl, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()

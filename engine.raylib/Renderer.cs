@@ -5,7 +5,7 @@ using RlCamera = Raylib_cs.Camera3D;
 
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>Draws the loaded scenes through the engine's main camera: sky, ground, blob shadows, static voxel batches
+/// <summary>Draws the loaded scenes through the engine's main camera: sky gradient, ground fading into it, blob shadows, static voxel batches
 /// (one merged, face-culled mesh each), instanced groups of the other renderers (one draw per mesh and material),
 /// particles as billboards and floating texts; then the screen UI.</summary>
 public sealed unsafe class Renderer : IFrameRenderer
@@ -16,7 +16,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private RlMaterial _unlit;
     private readonly Dictionary<Dunmarrow.Engine.Mesh, (GpuMesh Mesh, int Version)> _meshes = new();
     private readonly BatchMeshCache _batches = new();
-    private readonly GpuMesh _shadowDisc;
+    private readonly BlobShadows _shadows;
     private readonly Raylib_cs.Mesh _ground;
     private readonly RlTexture _dot;
     private readonly FontSet _fonts;
@@ -24,6 +24,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private int _frame;
     private RenderStats _stats;
+    private Vector3 _lightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
 
     public Renderer(string? fontDirectory = null)
     {
@@ -33,7 +34,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _unlit = RL.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _ground = RL.GenMeshPlane(1f, 1f, 1, 1);
-        _shadowDisc = GpuMesh.FromEngineMesh(ShadowDisc());
+        _shadows = new BlobShadows();
         RlImage dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
         _dot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
@@ -48,7 +49,12 @@ public sealed unsafe class Renderer : IFrameRenderer
 
     public Vector4 GroundColor { get; set; } = new(0.55f, 0.72f, 0.45f, 1f);
 
-    /// <summary>Draws a blob shadow under each voxel object.</summary>
+    /// <summary>The sky gradient of the last frame, top and bottom of the view; fog fades into it.</summary>
+    public Vector3 SkyTop { get; private set; }
+
+    public Vector3 SkyBottom { get; private set; }
+
+    /// <summary>Draws blob shadows under voxel objects, pieces and the tornado.</summary>
     public bool BlobShadows { get; set; } = true;
 
     public RenderStats LastFrame => _stats;
@@ -61,7 +67,10 @@ public sealed unsafe class Renderer : IFrameRenderer
         _batches.BeginFrame();
         Camera? camera = Camera.Main;
         Vector4 sky = camera?.backgroundColor ?? new Vector4(0.55f, 0.75f, 0.95f, 1f);
+        SkyTop = SkyGradient.Top(sky);
+        SkyBottom = SkyGradient.Bottom(sky);
         RL.ClearBackground(ToColor(sky));
+        RL.DrawRectangleGradientV(0, 0, Screen.Width, Screen.Height, ToColor(new Vector4(SkyTop, 1f)), ToColor(new Vector4(SkyBottom, 1f)));
         if (camera is not null)
         {
             DrawWorld(camera);
@@ -85,7 +94,7 @@ public sealed unsafe class Renderer : IFrameRenderer
             mesh.Dispose();
         }
         _meshes.Clear();
-        _shadowDisc.Dispose();
+        _shadows.Dispose();
         RL.UnloadMesh(_ground);
         RL.UnloadTexture(_dot);
         _ui.Dispose();
@@ -110,10 +119,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         Count(2);
 
         ReadOnlySpan<StaticBatchDrawItem> batches = list.Batches;
-        if (BlobShadows)
-        {
-            DrawShadows(batches);
-        }
+        ReadOnlySpan<DrawGroup> groups = list.Groups;
         for (int i = 0; i < batches.Length; i++)
         {
             ref readonly StaticBatchDrawItem item = ref batches[i];
@@ -128,8 +134,12 @@ public sealed unsafe class Renderer : IFrameRenderer
             _stats.Batches++;
         }
 
-        ReadOnlySpan<DrawGroup> groups = list.Groups;
         DrawGroups(groups, transparent: false);
+        // Shadows go on after everything opaque: the ground tiles are under them and the casters hide their own part.
+        if (BlobShadows)
+        {
+            DrawShadows(batches, groups);
+        }
         // Translucent groups last, testing depth but not writing it, so they do not hide what lies behind them.
         Rlgl.DisableDepthMask();
         DrawGroups(groups, transparent: true);
@@ -178,21 +188,26 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
     }
 
-    private void DrawShadows(ReadOnlySpan<StaticBatchDrawItem> batches)
+    private void DrawShadows(ReadOnlySpan<StaticBatchDrawItem> batches, ReadOnlySpan<DrawGroup> groups)
     {
-        Rlgl.DisableDepthMask();
+        _shadows.Begin(_lightDirection);
         for (int i = 0; i < batches.Length; i++)
         {
             StaticBatchRoot root = batches[i].Root;
             BoundingBox bounds = root.LocalBounds;
             Vector3 centre = Vector3.Transform(bounds.Center, batches[i].WorldMatrix);
             Vector3 scale = root.Transform.LossyScale;
-            float radius = MathF.Max(bounds.Extents.X * scale.X, bounds.Extents.Z * scale.Z) * 1.25f;
-            Matrix4x4 placement = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre.X, 0.02f, centre.Z);
-            RL.DrawMesh(_shadowDisc.Mesh, UnlitWithColor(new Color(40, 50, 40, 90)), WorldSpace.ToRaylib(WorldSpace.ToGl(placement)));
-            Count(_shadowDisc.TriangleCount);
+            _shadows.AddObject(centre, bounds.Extents.X * scale.X, bounds.Extents.Z * scale.Z, bounds.Size.Y * scale.Y);
         }
-        Rlgl.EnableDepthMask();
+        for (int g = 0; g < groups.Length; g++)
+        {
+            _shadows.AddGroup(groups[g]);
+        }
+        _shadows.Draw();
+        if (_shadows.Count > 0)
+        {
+            Count(_shadows.Count * 2);
+        }
     }
 
     private void DrawParticles(DrawList list, RlCamera view)
@@ -208,6 +223,9 @@ public sealed unsafe class Renderer : IFrameRenderer
             ref readonly ParticleDrawItem particle = ref particles[i];
             RL.DrawBillboard(view, _dot, WorldSpace.ToGl(particle.Position), particle.Size, ToColor(particle.Color));
         }
+        // Billboards are batched: draw them while depth writes are still off, or their clear corners would write depth
+        // and cut square holes in the particles behind them.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         // Billboards are batched by rlgl into a few draw calls.
         _stats.DrawCalls += 1 + particles.Length / 4096;
@@ -259,52 +277,30 @@ public sealed unsafe class Renderer : IFrameRenderer
     {
         Light? sun = Light.Main;
         Vector3 direction = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
-        Vector3 lightColor = sun is not null ? sun.color * sun.intensity : new Vector3(0.85f, 0.82f, 0.75f);
-        Vector3 ambient = RenderSettings.AmbientColor;
-        Vector3 fogColor = RenderSettings.FogEnabled ? RenderSettings.FogColor : Vector3.Zero;
-        Vector2 fogRange = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f);
-        Vector3 eye = WorldSpace.ToGl(camera.Transform.Position);
-        Vector3 directionGl = Vector3.Normalize(WorldSpace.ToGl(direction));
-        _lit.SetLighting(directionGl, lightColor, ambient, fogColor, fogRange, eye);
-        _instanced.SetLighting(directionGl, lightColor, ambient, fogColor, fogRange, eye);
+        _lightDirection = direction;
+        Vector3 centre = WorldSpace.ToGl(RenderSettings.FogAreaCentre);
+        Vector2 half = RenderSettings.FogAreaHalfSize;
+        var lighting = new SceneLighting
+        {
+            LightDirectionGl = Vector3.Normalize(WorldSpace.ToGl(direction)),
+            LightColor = sun is not null ? sun.color * sun.intensity : new Vector3(0.85f, 0.82f, 0.75f),
+            Ambient = RenderSettings.AmbientColor,
+            SkyTop = SkyTop,
+            SkyBottom = SkyBottom,
+            ViewportHeight = Math.Max(1, Screen.Height),
+            FogRange = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f),
+            FogAreaGl = new Vector4(centre.X, centre.Z, half.X, half.Y),
+            FogAreaFade = RenderSettings.FogEnabled && RenderSettings.HasFogArea ? RenderSettings.FogAreaFade : 0f,
+            EyeGl = WorldSpace.ToGl(camera.Transform.Position),
+        };
+        _lit.SetLighting(lighting);
+        _instanced.SetLighting(lighting);
     }
 
     private void Count(int triangles)
     {
         _stats.DrawCalls++;
         _stats.Triangles += triangles;
-    }
-
-    /// <summary>A flat disc of radius 1 on the ground plane, dark in the middle and clear at the rim.</summary>
-    private static Dunmarrow.Engine.Mesh ShadowDisc()
-    {
-        const int segments = 20;
-        var vertices = new Vector3[segments + 1];
-        var normals = new Vector3[segments + 1];
-        var colors = new Vector4[segments + 1];
-        var indices = new int[segments * 3];
-        vertices[0] = Vector3.Zero;
-        colors[0] = Vector4.One;
-        for (int i = 0; i < segments; i++)
-        {
-            float angle = i * MathF.Tau / segments;
-            vertices[i + 1] = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
-            colors[i + 1] = new Vector4(1f, 1f, 1f, 0f);
-        }
-        for (int i = 0; i < segments + 1; i++)
-        {
-            normals[i] = Vector3.UnitY;
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            // Front faces point up: cross(b - a, c - a) along +Y.
-            indices[i * 3] = 0;
-            indices[i * 3 + 1] = i + 1;
-            indices[i * 3 + 2] = (i + 1) % segments + 1;
-        }
-        var mesh = new Dunmarrow.Engine.Mesh("Shadow disc");
-        mesh.SetData(vertices, normals, colors, indices);
-        return mesh;
     }
 
     internal static RlCamera ToCamera3D(Camera camera)

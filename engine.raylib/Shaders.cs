@@ -1,8 +1,8 @@
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>GLSL 330 sources: lit meshes (vertex colour × material colour, one directional light, ambient, linear
-/// fog), the same for instanced meshes (per-instance matrix with its colour riding in the matrix's unused bottom row),
-/// and an unlit one for shadows and effects.</summary>
+/// <summary>GLSL 330 sources: lit meshes (vertex colour × material colour, one soft directional light, sky ambient,
+/// linear distance fog and fog beyond the play area, both in the colour of the sky gradient behind), the same for instanced meshes (per-instance matrix with its colour riding in the matrix's unused bottom row),
+/// an instanced blob-shadow quad, and an unlit one for shadows and effects.</summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -58,21 +58,76 @@ internal static class Shaders
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyBottom;
+        uniform float viewportHeight;
         uniform vec2 fogRange;
+        uniform vec4 fogArea;
+        uniform float fogAreaFade;
         uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
             vec3 normal = normalize(fragNormal);
-            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            float facing = dot(normal, -lightDirection);
+            // Wrapped diffuse: the light falls off softly past the terminator instead of cutting to ambient.
+            float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
             // A little light from below the horizon keeps shadowed sides from going flat.
-            float bounce = max(dot(normal, lightDirection), 0.0) * 0.12;
+            float bounce = max(-facing, 0.0) * 0.12;
+            // Faces turned up catch the sky, faces turned down a darker ground bounce.
+            float skyLight = 0.85 + 0.15 * normal.y;
             vec3 baseColor = fragColor.rgb * colDiffuse.rgb;
-            vec3 lit = baseColor * (ambientColor + lightColor * (diffuse + bounce));
+            vec3 lit = baseColor * (ambientColor * skyLight + lightColor * (diffuse + bounce));
+            // A soft shoulder instead of a hard clip: bright pale faces keep their shading in full sun.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + over / (1.0 + over * 5.0);
             float distanceToEye = length(viewPosition - fragWorld);
             float fog = clamp((distanceToEye - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            if (fogAreaFade > 0.0)
+            {
+                vec2 outside = abs(fragWorld.xz - fogArea.xy) - fogArea.zw;
+                float beyond = max(outside.x, outside.y);
+                fog = max(fog, smoothstep(0.0, fogAreaFade, beyond));
+            }
+            // Fog takes the colour of the sky behind the fragment, so far ground melts into the backdrop seamlessly.
+            vec3 fogColor = mix(skyBottom, skyTop, clamp(gl_FragCoord.y / viewportHeight, 0.0, 1.0));
             finalColor = vec4(mix(lit, fogColor, fog), fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    /// <summary>Blob shadows, instanced: a ground quad per instance sampling a soft radial texture; the shadow's
+    /// strength rides in the matrix's unused bottom row like the instance colour of the lit shader.</summary>
+    public const string ShadowInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out float fragStrength;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragStrength = model[0][3];
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in float fragStrength;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = texture(texture0, fragTexCoord).a * fragStrength * colDiffuse.a;
+            finalColor = vec4(colDiffuse.rgb, a);
         }
         """;
 

@@ -145,7 +145,8 @@ public sealed class WindowHost
             _captureThisFrame = true;
             _capturedEarly = true;
         }
-        if (_captureThisFrame)
+        // The last frame is also the one in which the game asked to quit (an autoplay run that has played its levels).
+        if (_captureThisFrame || (_options.ScreenshotPath is not null && Application.QuitRequested))
         {
             Rlgl.DrawRenderBatchActive();
             RlImage shot = RL.LoadImageFromScreen();

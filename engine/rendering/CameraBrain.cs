@@ -4,7 +4,9 @@ namespace Dunmarrow.Engine;
 
 /// <summary>Sits on a camera and places it where the live virtual camera is: the highest-priority enabled
 /// <see cref="VirtualCamera"/> (among equals the most recently enabled). When the live camera changes the brain blends
-/// from where the camera was over <see cref="defaultBlend"/> seconds (smooth-step eased).</summary>
+/// from where the camera was over <see cref="defaultBlend"/> seconds (smooth-step eased). While a tween moves the camera
+/// itself (a position shake), what it moved since the brain's last placement is carried on top of the rig, so the
+/// effect stays visible instead of being overwritten; once no tween acts on the camera it sits on the rig again.</summary>
 public sealed class CameraBrain : Behaviour
 {
     /// <summary>Blend time in seconds when the live virtual camera changes; 0 cuts.</summary>
@@ -17,6 +19,9 @@ public sealed class CameraBrain : Behaviour
     private float _blendElapsed;
     private float _blendDuration;
     private float _cameraFieldOfView;
+    private Vector3 _lastPlaced;
+    private bool _placed;
+    private Vector3 _carried;
 
     public VirtualCamera? LiveCamera => _live.IsPresent() ? _live : null;
 
@@ -27,6 +32,8 @@ public sealed class CameraBrain : Behaviour
         _camera = GameObject.GetComponent<Camera>();
         _cameraFieldOfView = _camera?.fieldOfView ?? 60f;
         _live = null;
+        _placed = false;
+        _carried = Vector3.Zero;
         RenderWorld.Current.Cameras.Add(this);
     }
 
@@ -48,6 +55,14 @@ public sealed class CameraBrain : Behaviour
         {
             return;
         }
+        if (_placed && Tween.IsTweening(transform))
+        {
+            _carried += transform.Position - _lastPlaced;
+        }
+        else
+        {
+            _carried = Vector3.Zero;
+        }
         Transform rig = best.Transform;
         Vector3 position = rig.Position;
         Quaternion rotation = rig.Rotation;
@@ -59,7 +74,9 @@ public sealed class CameraBrain : Behaviour
             position = Vector3.Lerp(_blendFromPosition, position, t);
             rotation = Quaternion.Slerp(_blendFromRotation, rotation, t);
         }
-        transform.SetPositionAndRotation(position, rotation);
+        transform.SetPositionAndRotation(position + _carried, rotation);
+        _lastPlaced = transform.Position;
+        _placed = true;
         if (_camera is not null)
         {
             _camera.fieldOfView = best.fieldOfView > 0f ? best.fieldOfView : _cameraFieldOfView;

@@ -40,6 +40,14 @@ public sealed class RenderWorld : EngineSystem
 
     internal float FogEnd { get; set; } = 120f;
 
+    internal Vector3 FogAreaCentre { get; set; }
+
+    internal Vector2 FogAreaHalfSize { get; set; }
+
+    internal float FogAreaFade { get; set; }
+
+    internal int FogAreaOwner { get; set; }
+
     /// <summary>Renderers drawn one by one (not part of a static batch).</summary>
     public int RendererCount => _plain.Count;
 

@@ -27,6 +27,7 @@ public static class PlayerBuilder
         Player player = playerObject.AddComponent<Player>();
         player.tornadoController = controller;
         player.mainTornado = BuildTornado(playerObject.Transform);
+        player.levelUpParticle = TornadoEffects.AddLevelUpBurst(playerObject.Transform);
         playerObject.SetActive(true);
         return player;
     }

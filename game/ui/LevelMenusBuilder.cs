@@ -21,15 +21,25 @@ public static class LevelMenusBuilder
     public const string SkinsText = "SKINS";
     public const string BonusText = "BONUS";
 
-    private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
-    private static readonly Vector4 TrackColor = new(0f, 0f, 0f, 0.45f);
-    private static readonly Vector4 XpFillColor = new(0.35f, 0.8f, 1f, 1f);
-    private static readonly Vector4 GiftFillColor = new(1f, 0.55f, 0.2f, 1f);
-    private static readonly Vector4 BackdropColor = new(0.03f, 0.05f, 0.1f, 0.7f);
-    private static readonly Vector4 ButtonColor = new(0.25f, 0.7f, 0.3f, 1f);
-    private static readonly Vector4 SkinsButtonColor = new(0.3f, 0.45f, 0.85f, 1f);
-    private static readonly Vector4 RetryButtonColor = new(0.85f, 0.35f, 0.25f, 1f);
+    private static readonly Vector4 White = HudPalette.White;
+    private static readonly Vector4 Gold = HudPalette.GoldInk;
+    private static readonly Vector4 TrackColor = HudPalette.Track;
+    private static readonly Vector4 XpFillColor = HudPalette.XpFill;
+    private static readonly Vector4 GiftFillColor = HudPalette.Lilac;
+    private static readonly Vector4 BackdropColor = HudPalette.Backdrop;
+    private static readonly Vector4 ButtonColor = HudPalette.Mint;
+    private static readonly Vector4 SkinsButtonColor = HudPalette.Sky;
+    private static readonly Vector4 RetryButtonColor = HudPalette.Coral;
+
+    // Painted once per run: every level's screens share the same textures.
+    private static HudSprites? _sprites;
+
+    static LevelMenusBuilder()
+    {
+        StaticResets.Register("LevelMenusBuilder.Sprites", static () => _sprites = null);
+    }
+
+    private static HudSprites Sprites => _sprites ??= HudSprites.Paint();
 
     /// <summary>The built screens.</summary>
     public sealed record Menus(MenuManager Manager, LevelStartMenu Start, LevelPlayMenu Play, LevelSuccessMenu Success, LevelFailMenu Fail);
@@ -72,8 +82,11 @@ public static class LevelMenusBuilder
         GameObject menuObject = MenuObject(canvas, "Level Start Menu");
         // A transparent full-screen catcher: a press anywhere on the start screen is the tap that starts play.
         menuObject.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0f);
-        Label tap = AddLabel(menuObject.Transform, "Tap To Play", TapToPlayText, 40f, White);
-        Place(tap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(500f, 60f));
+        Image tapPill = AddImage(menuObject.Transform, "Tap To Play Backing", HudPalette.Paper, Sprites.Pill);
+        Place(tapPill.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(330f, 72f));
+        tapPill.GameObject.AddComponent<PulseScale>();
+        Label tap = AddLabel(tapPill.Transform, "Tap To Play", TapToPlayText, 36f, HudPalette.Ink);
+        tap.RectTransform.Stretch();
         MoneyUI money = BuildMoneyCounter(menuObject.Transform);
         money.GameObject.Name = "Gold";
         BuildLevelBar(menuObject.Transform);
@@ -82,7 +95,8 @@ public static class LevelMenusBuilder
         InventoryOpenerButtonUI opener = skins.GameObject.AddComponent<InventoryOpenerButtonUI>();
         opener.inventoryScene = new SceneReference(SkinInventorySceneBuilder.ScenePath);
         // The upgrade buttons take their own presses (a press goes to the nearest handler), so they never start play.
-        UpgradePanelBuilder.Build(menuObject.Transform);
+        UpgradePanelBuilder.Build(menuObject.Transform, sprites: Sprites);
+        menuObject.AddComponent<MenuTransition>().style = MenuTransitionStyle.Fade;
         LevelStartMenu menu = menuObject.AddComponent<LevelStartMenu>();
         return menu;
     }
@@ -92,16 +106,22 @@ public static class LevelMenusBuilder
         GameObject menuObject = MenuObject(canvas, "Level Play Menu");
 
         GameObject fuelObject = Element(menuObject.Transform, "Fuel Timer");
-        Place(fuelObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(200f, 50f));
-        Label timer = AddLabel(fuelObject.Transform, "Timer", "00:00", 40f, White);
-        timer.RectTransform.Stretch();
+        Place(fuelObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(190f, 56f));
+        Image fuelPill = AddImage(fuelObject.Transform, "Backing", HudPalette.Paper, Sprites.Pill);
+        fuelPill.RectTransform.Stretch();
+        Image fuelIcon = AddImage(fuelObject.Transform, "Fuel Icon", White, Sprites.Fuel);
+        Place(fuelIcon.RectTransform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(36f, 36f));
+        Label timer = AddLabel(fuelObject.Transform, "Timer", "00:00", 36f, HudPalette.Ink);
+        timer.RectTransform.Stretch(left: 40f);
         FuelBar fuel = fuelObject.AddComponent<FuelBar>();
         fuel.timerLabel = timer;
+        fuel.highTimerColor = HudPalette.Ink;
+        fuel.lowTimerColor = HudPalette.LowFuel;
 
         GameObject levelObject = Element(menuObject.Transform, "Tornado Level Bar");
-        Place(levelObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(360f, 34f));
+        Place(levelObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(360f, 34f));
         Slider slider = AddBar(levelObject.Transform, "Progress", XpFillColor);
-        Label level = AddLabel(levelObject.Transform, "Level", string.Empty, 22f, White);
+        Label level = AddLabel(levelObject.Transform, "Level", string.Empty, 22f, HudPalette.Ink);
         level.RectTransform.Stretch();
         TornadoLevelBar levelBar = levelObject.AddComponent<TornadoLevelBar>();
         levelBar.progressSlider = slider;
@@ -109,6 +129,9 @@ public static class LevelMenusBuilder
 
         MoneyUI money = BuildMoneyCounter(menuObject.Transform);
 
+        MenuTransition transition = menuObject.AddComponent<MenuTransition>();
+        transition.style = MenuTransitionStyle.SlideDown;
+        transition.slideDistance = 60f;
         LevelPlayMenu menu = menuObject.AddComponent<LevelPlayMenu>();
         menu.MoneyUI = money;
         if (perkCardSprites is not null)
@@ -117,6 +140,8 @@ public static class LevelMenusBuilder
             GameObject layer = Element(menuObject.Transform, "Perk Offer Layer");
             Place(layer.GetComponent<RectTransform>()!, new Vector2(0.5f), Vector2.Zero, ReferenceResolution * 2f);
             layer.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            // The slots of the active perks taken sit under the level bar, before the panel so the panel covers them.
+            PerkOfferPanelBuilder.BuildSlotRow(layer.Transform, perkCardSprites, top: 345f);
             menu.PerkOfferUI = PerkOfferPanelBuilder.BuildPanel(layer.Transform, perkCardSprites);
         }
         return menu;
@@ -129,13 +154,13 @@ public static class LevelMenusBuilder
 
         GameObject giftObject = Element(menuObject.Transform, "Gift");
         Place(giftObject.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2(0f, -120f), new Vector2(360f, 120f));
-        Image icon = AddImage(giftObject.Transform, "Gift Icon", White);
+        Image icon = AddImage(giftObject.Transform, "Gift Icon", White, Sprites.Gift);
         icon.PreserveAspect = true;
         Place(icon.RectTransform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(90f, 90f));
         GameObject barObject = Element(giftObject.Transform, "Gift Bar");
         Place(barObject.GetComponent<RectTransform>()!, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(240f, 30f));
         Slider slider = AddBar(barObject.Transform, "Fill", GiftFillColor);
-        Label percent = AddLabel(barObject.Transform, "Percent", string.Empty, 20f, White);
+        Label percent = AddLabel(barObject.Transform, "Percent", string.Empty, 20f, HudPalette.Ink);
         percent.RectTransform.Stretch();
         GiftUI gift = giftObject.AddComponent<GiftUI>();
         gift.IconImages = new[] { icon };
@@ -164,20 +189,23 @@ public static class LevelMenusBuilder
     {
         GameObject levelObject = Element(menu, "Tornado Level");
         Place(levelObject.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2(0f, 120f), new Vector2(320f, 40f));
-        Image track = AddImage(levelObject.Transform, "Track", TrackColor);
+        Image track = AddImage(levelObject.Transform, "Track", TrackColor, Sprites.Panel);
         track.RectTransform.Stretch();
-        Image fill = AddImage(levelObject.Transform, "Fill", XpFillColor);
+        Image fill = AddImage(levelObject.Transform, "Fill", XpFillColor, Sprites.Panel);
         fill.RectTransform.Stretch();
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        Label level = AddLabel(levelObject.Transform, "Level", string.Empty, 24f, White);
+        Label level = AddLabel(levelObject.Transform, "Level", string.Empty, 24f, HudPalette.Ink);
         level.RectTransform.Stretch();
         LevelEndTornadoLevelBarUI levelBar = levelObject.AddComponent<LevelEndTornadoLevelBarUI>();
         levelBar.fillImage = fill;
         levelBar.levelNumberLabel = level;
 
+        Image coin = AddImage(menu, "Prize Coin", White, Sprites.Coin);
+        Place(coin.RectTransform, new Vector2(0.5f), new Vector2(-62f, 20f), new Vector2(52f, 52f));
         Label prize = AddLabel(menu, "Prize", string.Empty, 44f, Gold);
-        Place(prize.RectTransform, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(400f, 60f));
+        Place(prize.RectTransform, new Vector2(0.5f), new Vector2(70f, 20f), new Vector2(190f, 60f));
+        prize.Alignment = TextAlignment.MiddleLeft;
         MoneyPrizeUI prizeUI = prize.GameObject.AddComponent<MoneyPrizeUI>();
         prizeUI.prizeAmountLabel = prize;
     }
@@ -196,18 +224,18 @@ public static class LevelMenusBuilder
         {
             GameObject elementObject = Element(barObject.Transform, "Element " + j);
             Place(elementObject.GetComponent<RectTransform>()!, new Vector2(0.5f), new Vector2((j - (elementCount - 1) * 0.5f) * step, 0f), new Vector2(52f, 52f));
-            Image ring = AddImage(elementObject.Transform, "Current", Gold);
-            Place(ring.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
+            Image ring = AddImage(elementObject.Transform, "Current", HudPalette.Amber, Sprites.Panel);
+            Place(ring.RectTransform, new Vector2(0.5f), Vector2.Zero, new Vector2(62f, 62f));
             ring.GameObject.SetActive(false);
-            Image disc = AddImage(elementObject.Transform, "Disc", TrackColor);
+            Image disc = AddImage(elementObject.Transform, "Disc", HudPalette.Paper, Sprites.Panel);
             disc.RectTransform.Stretch();
-            Image played = AddImage(elementObject.Transform, "Played", ButtonColor);
+            Image played = AddImage(elementObject.Transform, "Played", ButtonColor, Sprites.Panel);
             played.RectTransform.Stretch();
             played.GameObject.SetActive(false);
-            Label number = AddLabel(elementObject.Transform, "Number", string.Empty, 24f, White);
+            Label number = AddLabel(elementObject.Transform, "Number", string.Empty, 24f, HudPalette.Ink);
             number.RectTransform.Stretch();
-            Image gift = AddImage(elementObject.Transform, "Gift", GiftFillColor);
-            Place(gift.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(22f, 22f));
+            Image gift = AddImage(elementObject.Transform, "Gift", White, Sprites.Gift);
+            Place(gift.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(30f, 30f));
             gift.GameObject.SetActive(false);
             Label bonus = AddLabel(elementObject.Transform, "Bonus", BonusText, 14f, Gold);
             Place(bonus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(64f, 20f));
@@ -286,11 +314,13 @@ public static class LevelMenusBuilder
 
     private static MoneyUI BuildMoneyCounter(Transform menu)
     {
-        // A dark pill keeps the gold readable over a bright sky or grass.
-        Image pill = AddImage(menu, "Gold Background", TrackColor);
-        Place(pill.RectTransform, new Vector2(1f, 1f), new Vector2(-90f, -50f), new Vector2(160f, 48f));
+        // A paper pill keeps the gold readable over a bright sky or grass.
+        Image pill = AddImage(menu, "Gold Background", HudPalette.Paper, Sprites.Pill);
+        Place(pill.RectTransform, new Vector2(1f, 1f), new Vector2(-82f, -50f), new Vector2(144f, 56f));
+        Image coin = AddImage(pill.Transform, "Coin", White, Sprites.Coin);
+        Place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(38f, 38f));
         Label gold = AddLabel(pill.Transform, "Gold Counter", "0", 30f, Gold);
-        gold.RectTransform.Stretch(right: 14f);
+        gold.RectTransform.Stretch(left: 54f, right: 18f);
         gold.Alignment = TextAlignment.MiddleRight;
         MoneyUI money = gold.GameObject.AddComponent<MoneyUI>();
         money.label = gold;
@@ -308,15 +338,21 @@ public static class LevelMenusBuilder
     {
         GameObject menuObject = MenuObject(canvas, name);
         menuObject.AddComponent<Image>().Color = BackdropColor;
-        Label heading = AddLabel(menuObject.Transform, "Title", title, 48f, Gold);
-        Place(heading.RectTransform, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(520f, 70f));
+        // The result sits on a paper card that pops in over the dimmed level.
+        Image card = AddImage(menuObject.Transform, "Card", HudPalette.Paper, Sprites.Panel);
+        Place(card.RectTransform, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(450f, 630f));
+        Image glow = AddImage(menuObject.Transform, "Title Glow", new Vector4(1f, 0.93f, 0.7f, 0.9f), Sprites.Glow);
+        Place(glow.RectTransform, new Vector2(0.5f), new Vector2(0f, 248f), new Vector2(420f, 110f));
+        Label heading = AddLabel(menuObject.Transform, "Title", title, 44f, HudPalette.Ink);
+        Place(heading.RectTransform, new Vector2(0.5f), new Vector2(0f, 248f), new Vector2(440f, 70f));
+        menuObject.AddComponent<MenuTransition>().style = MenuTransitionStyle.Pop;
         return menuObject;
     }
 
     private static Button AddButton(Transform parent, string name, string text, Vector4 color)
     {
-        Image background = AddImage(parent, name, color);
-        Place(background.RectTransform, new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(260f, 80f));
+        Image background = AddImage(parent, name, color, Sprites.Pill);
+        Place(background.RectTransform, new Vector2(0.5f), new Vector2(0f, -240f), new Vector2(260f, 84f));
         background.RaycastTarget = true;
         Button button = background.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;
@@ -328,9 +364,9 @@ public static class LevelMenusBuilder
     /// <summary>A display-only bar: a dark track and a fill the slider sizes to its value.</summary>
     private static Slider AddBar(Transform parent, string name, Vector4 fillColor)
     {
-        Image track = AddImage(parent, name, TrackColor);
+        Image track = AddImage(parent, name, TrackColor, Sprites.Pill);
         track.RectTransform.Stretch();
-        Image fill = AddImage(track.Transform, "Fill", fillColor);
+        Image fill = AddImage(track.Transform, "Fill", fillColor, Sprites.Pill);
         fill.RectTransform.Stretch();
         Slider slider = track.GameObject.AddComponent<Slider>();
         slider.Interactable = false;
@@ -338,10 +374,15 @@ public static class LevelMenusBuilder
         return slider;
     }
 
-    private static Image AddImage(Transform parent, string name, Vector4 color)
+    private static Image AddImage(Transform parent, string name, Vector4 color, Sprite? sprite = null)
     {
         Image image = Element(parent, name).AddComponent<Image>();
         image.Color = color;
+        if (sprite is not null)
+        {
+            image.Sprite = sprite;
+            image.Type = sprite.Border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
+        }
         image.RaycastTarget = false;
         return image;
     }

@@ -32,8 +32,8 @@ public sealed class PerkCardSprites
     public Sprite Slot { get; }
 
     public static PerkCardSprites Paint() => new(
-        PaintPanel("Active perk card", new Vector4(0.98f, 0.56f, 0.24f, 1f), new Vector4(0.78f, 0.22f, 0.16f, 1f)),
-        PaintPanel("Passive perk card", new Vector4(0.36f, 0.7f, 0.96f, 1f), new Vector4(0.18f, 0.34f, 0.72f, 1f)),
+        PaintPanel("Active perk card", new Vector4(0.99f, 0.66f, 0.4f, 1f), new Vector4(0.9f, 0.42f, 0.36f, 1f)),
+        PaintPanel("Passive perk card", new Vector4(0.5f, 0.74f, 0.97f, 1f), new Vector4(0.34f, 0.5f, 0.86f, 1f)),
         PaintRounded("Perk level bar", BarSize, BarRadius, static (_, _) => Vector4.One),
         PaintSlot());
 

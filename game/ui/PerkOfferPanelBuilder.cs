@@ -51,21 +51,27 @@ public static class PerkOfferPanelBuilder
         layout.vertical = true;
         layout.spacing = 40f;
 
+        // The game is paused while the offer shows: the transitions run on unscaled time.
+        panel.AddComponent<MenuTransition>().style = MenuTransitionStyle.Fade;
+        MenuTransition cardsIn = cards.AddComponent<MenuTransition>();
+        cardsIn.style = MenuTransitionStyle.SlideUp;
+        cardsIn.slideDistance = 160f;
+        cardsIn.duration = 0.35f;
         PerkOfferUI offerUI = panel.AddComponent<PerkOfferUI>();
         offerUI.perkOfferButtonParent = cards.Transform;
         offerUI.perkOfferButtonTemplate = BuildCardTemplate(sprites);
         return offerUI;
     }
 
-    /// <summary>The row of active-perk slots along the top of <paramref name="canvas"/>; the slots are created at once,
-    /// so the perk settings must be registered.</summary>
-    public static ActivePerkSlotManager BuildSlotRow(Transform canvas, PerkCardSprites sprites)
+    /// <summary>The row of active-perk slots along the top of <paramref name="canvas"/>, its centre <paramref name="top"/>
+    /// units below the top edge; the slots are created at once, so the perk settings must be registered.</summary>
+    public static ActivePerkSlotManager BuildSlotRow(Transform canvas, PerkCardSprites sprites, float top = 200f)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(sprites);
         GameObject row = Element(canvas, "Active Perk Slots", template: false);
         row.SetActive(false);
-        Place(row.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, SlotSize.Y));
+        Place(row.GetComponent<RectTransform>()!, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(900f, SlotSize.Y));
         StackLayout layout = row.AddComponent<StackLayout>();
         layout.vertical = false;
         layout.spacing = 20f;

@@ -18,9 +18,8 @@ public static class SkinInventorySceneBuilder
 
     public static readonly Vector2 CardSize = new(420f, 64f);
 
-    private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.84f, 0.25f, 1f);
-    private static readonly Vector4 LockedTint = new(0.15f, 0.15f, 0.18f, 1f);
+    private static readonly Vector4 White = HudPalette.White;
+    private static readonly Vector4 LockedTint = new(0.3f, 0.34f, 0.42f, 0.85f);
 
     /// <summary>The scene builder to register with <see cref="SceneManager.AddToBuild"/> under <see cref="ScenePath"/>.</summary>
     public static void Build(Scene scene) => BuildContent();
@@ -31,7 +30,7 @@ public static class SkinInventorySceneBuilder
         // Looking below the showcase puts the tornado in the upper half of the screen, above the list.
         cameraObject.Transform.Position = new Vector3(0f, 2f, -14f);
         cameraObject.Transform.LookAt(new Vector3(0f, -1.5f, 0f));
-        cameraObject.AddComponent<Camera>().backgroundColor = new Vector4(0.16f, 0.2f, 0.3f, 1f);
+        cameraObject.AddComponent<Camera>().backgroundColor = new Vector4(0.62f, 0.72f, 0.88f, 1f);
         var sun = new GameObject("Inventory Light");
         sun.Transform.Rotation = EngineMath.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
@@ -50,15 +49,20 @@ public static class SkinInventorySceneBuilder
         scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
 
-        Label title = AddLabel(canvasObject.Transform, "Title", TitleText, 48f, Gold);
+        HudSprites sprites = HudSprites.Paint();
+        Label title = AddLabel(canvasObject.Transform, "Title", TitleText, 48f, HudPalette.Ink);
         Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(400f, 70f));
+        title.GameObject.AddComponent<MenuTransition>().style = MenuTransitionStyle.SlideDown;
 
         GameObject list = Element(canvasObject.Transform, "Skin List");
         // The lower half holds the list (seven skins fit); the showcase tornado stands in the upper half.
         Place(list.GetComponent<RectTransform>()!, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(CardSize.X, 460f));
         StackLayout layout = list.AddComponent<StackLayout>();
         layout.vertical = true;
-        layout.spacing = 6f;
+        layout.spacing = 8f;
+        MenuTransition listIn = list.AddComponent<MenuTransition>();
+        listIn.style = MenuTransitionStyle.SlideUp;
+        listIn.slideDistance = 120f;
 
         SkinButtonUI unlocked = BuildCard(list.Transform, "Unlocked Skin", locked: false);
         SkinButtonUI lockedCard = BuildCard(list.Transform, "Locked Skin", locked: true);
@@ -66,7 +70,9 @@ public static class SkinInventorySceneBuilder
         GameObject backObject = Element(canvasObject.Transform, "Back Button");
         Place(backObject.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(80f, -60f), new Vector2(120f, 56f));
         Image backBackground = backObject.AddComponent<Image>();
-        backBackground.Color = new Vector4(0.85f, 0.35f, 0.25f, 1f);
+        backBackground.Color = HudPalette.Coral;
+        backBackground.Sprite = sprites.Pill;
+        backBackground.Type = ImageType.Sliced;
         backObject.AddComponent<Button>().TargetGraphic = backBackground;
         Label backLabel = AddLabel(backObject.Transform, "Text", BackText, 26f, White);
         backLabel.RectTransform.Stretch();
@@ -93,6 +99,7 @@ public static class SkinInventorySceneBuilder
         GameObject card = Element(list, name);
         card.GetComponent<RectTransform>()!.SizeDelta = CardSize;
         Image background = card.AddComponent<Image>();
+        background.Type = ImageType.Sliced;
         Button button = card.AddComponent<Button>();
         button.TargetGraphic = background;
         // Locked cards catch taps (so nothing under them reacts) but do nothing with them.
@@ -113,15 +120,8 @@ public static class SkinInventorySceneBuilder
         SkinButtonUI skinButton = card.AddComponent<SkinButtonUI>();
         skinButton.skinIcon = icon;
         skinButton.backgroundIcon = background;
-        skinButton.selectedBackground = SolidSprite(name + " Selected", locked ? LockedTint : new Vector4(1f, 0.75f, 0.2f, 1f));
-        skinButton.notSelectedBackground = SolidSprite(name + " Not Selected", locked ? LockedTint : new Vector4(0.3f, 0.36f, 0.5f, 1f));
+        skinButton.selectedBackground = HudSprites.PaintRoundedPanel(name + " Selected", locked ? LockedTint : HudPalette.Amber);
+        skinButton.notSelectedBackground = HudSprites.PaintRoundedPanel(name + " Not Selected", locked ? LockedTint : HudPalette.Paper);
         return skinButton;
-    }
-
-    private static Sprite SolidSprite(string name, Vector4 color)
-    {
-        var texture = new Texture2D(4, 4, name);
-        texture.Fill(color);
-        return Sprite.Create(texture, name);
     }
 }

@@ -46,6 +46,7 @@ public static class LevelTemplateBuilder
         ground.Transform.SetParent(root.Transform, false);
         ground.AddComponent<MeshFilter>().SharedMesh = Mesh.CreatePlane(layout.groundSize, layout.groundSize);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Ground " + name, GrassColor);
+        ground.AddComponent<GroundFog>();
         LevelBoundary boundary = ground.AddComponent<LevelBoundary>();
         boundary.wallMask = WallLayer;
 

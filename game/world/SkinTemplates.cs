@@ -12,7 +12,7 @@ public static class SkinTemplates
     public const float PieceSize = 0.2f;
     public const string FunnelName = "Funnel";
 
-    private static readonly Vector4 FunnelColor = new(0.52f, 0.56f, 0.64f, 1f);
+    private static readonly Vector4 FunnelColor = new(0.64f, 0.7f, 0.8f, 1f);
 
     [BeforeFirstScene]
     public static void RegisterSkins()
@@ -35,8 +35,9 @@ public static class SkinTemplates
         }
     }
 
-    /// <summary>A skin from a voxel model. The model stands along the engine's up axis; the skin root's forward points up,
-    /// so spinning about forward turns the funnel about its own axis.</summary>
+    /// <summary>A skin from a voxel model, wrapped in a translucent swirl of its dominant colour. The model stands along
+    /// the engine's up axis; the skin root's forward points up, so spinning about forward turns the funnel about its own
+    /// axis.</summary>
     public static TornadoSkin Build(string name, VoxFile vox, Mesh cube, Material material)
     {
         GameObject root = GameObject.CreateTemplate("Skin " + name);
@@ -46,6 +47,11 @@ public static class SkinTemplates
         GameObject model = VoxelModelBuilder.BuildTemplate(vox.Models[0], vox.Palette, "Model", PieceSize, cube, material);
         model.Transform.SetParent(root.Transform, false);
         model.Transform.LocalRotation = Quaternion.Inverse(forwardUp);
+        // Translucent wind in the model's own colour wraps it, so every skin reads as a swirling tornado of its colour.
+        VoxModel shape = vox.Models[0];
+        float footprint = MathF.Max(shape.SizeX, shape.SizeY) * PieceSize * 0.5f;
+        GameObject swirl = TornadoFunnel.AddSwirl(root.Transform, "Skin " + name, DominantColor(vox), 2, shape.SizeZ * PieceSize * 1.2f, MathF.Max(0.4f, footprint * 0.8f));
+        swirl.Transform.LocalRotation = Quaternion.Inverse(forwardUp);
         return skin;
     }
 

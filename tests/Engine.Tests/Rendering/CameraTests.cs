@@ -96,4 +96,36 @@ public sealed class CameraTests
         Assert.Same(second, brain.LiveCamera);
         Assert.NotSame(first, brain.LiveCamera);
     }
+
+    [Fact]
+    public void APositionShakeOfACameraDrivenByTheBrainIsSeenAndEndsOnTheRig()
+    {
+        using var world = new TestWorld();
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraBrain>().defaultBlend = 0f;
+        var player = new GameObject("Player");
+        VirtualCamera follow = new GameObject("Follow Camera").AddComponent<VirtualCamera>();
+        follow.Follow = player.Transform;
+        follow.FollowOffset = new Vector3(0f, 10f, -8f);
+        follow.damping = Vector3.Zero;
+        world.Step();
+
+        cameraObject.Transform.TweenShakePosition(0.5f, 1f);
+        float largest = 0f;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            // The rig keeps moving under the shake: the camera follows it and shakes about it.
+            player.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            world.Step(1f / 60f);
+            Vector3 rig = follow.Transform.Position;
+            largest = MathF.Max(largest, Vector3.Distance(rig, cameraObject.Transform.Position));
+        }
+        Assert.True(largest > 0.2f, "the shake must show on the camera, largest offset from the rig " + largest);
+        Assert.True(largest <= 1.01f, "the shake must stay within its strength, got " + largest);
+
+        world.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(follow.Transform.Position, cameraObject.Transform.Position) < 1e-4f,
+            "after the shake the camera sits on the rig again, got " + cameraObject.Transform.Position + " for " + follow.Transform.Position);
+    }
 }
