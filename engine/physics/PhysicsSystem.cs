@@ -28,6 +28,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsBody> _dynamicBodies = new();
     private readonly List<PhysicsBody> _activationQueue = new();
     private readonly List<TriggerState> _triggers = new();
+    private readonly Stack<TriggerState> _spareTriggerStates = new();
 
     private readonly ColliderGrid _grid = new();
     private readonly List<PhysicsEvent> _events = new(256);
@@ -317,7 +318,7 @@ internal sealed class PhysicsSystem : EngineSystem
             collider.BuiltRotation = Quaternion.Identity;
             if (collider.IsTrigger)
             {
-                collider.Trigger = new TriggerState(collider);
+                collider.Trigger = TakeTriggerState(collider);
                 _triggers.Add(collider.Trigger);
             }
         }
@@ -546,8 +547,11 @@ internal sealed class PhysicsSystem : EngineSystem
                 _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, collider, other));
             }
             own.Inside.Clear();
+            own.Current.Clear();
             _triggers.Remove(own);
             collider.Trigger = null;
+            // A trigger whose scale changes is rebuilt at every step of the change: its sets are kept for the next build.
+            _spareTriggerStates.Push(own);
         }
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -557,6 +561,16 @@ internal sealed class PhysicsSystem : EngineSystem
                 _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, trigger.Trigger, collider));
             }
         }
+    }
+
+    private TriggerState TakeTriggerState(Collider trigger)
+    {
+        if (_spareTriggerStates.TryPop(out TriggerState? spare))
+        {
+            spare.Trigger = trigger;
+            return spare;
+        }
+        return new TriggerState(trigger);
     }
 
     private static RigidBodyShape CreateShape(Collider collider, in WorldShape world)
