@@ -50,6 +50,8 @@ public sealed class StressRun
     private readonly int[] _collectionsAtEnd = new int[3];
     private int _preparationsAtStart;
     private RenderStats _lastRender;
+    private long _threadAllocatedBefore;
+    private int _framesAllocatingNothing;
 
     private StressRun(StressDirector director, int frames, bool window)
     {
@@ -132,6 +134,9 @@ public sealed class StressRun
     private void AfterFrame(RenderStats? render)
     {
         _framesRun++;
+        long threadAllocated = GC.GetAllocatedBytesForCurrentThread();
+        bool allocatedNothing = threadAllocated == _threadAllocatedBefore;
+        _threadAllocatedBefore = threadAllocated;
         if (_measureFrom < 0)
         {
             if (_director.ReadyFrame >= 0)
@@ -172,6 +177,10 @@ public sealed class StressRun
         _columns[EndOfFrame][i] = t.Milliseconds(FramePhase.EndOfFrame);
         _columns[Frame][i] = t.FrameMilliseconds;
         _measured++;
+        if (allocatedNothing)
+        {
+            _framesAllocatingNothing++;
+        }
         if (render.HasValue)
         {
             _lastRender = render.Value;
@@ -205,9 +214,9 @@ public sealed class StressRun
                 ColumnNames[c], Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]));
         }
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "gc: {0} gen0, {1} gen1, {2} gen2 collections; {3:0} B allocated per frame ({4:0} B on the main thread)",
+            "gc: {0} gen0, {1} gen1, {2} gen2 collections; {3:0} B allocated per frame ({4:0} B on the main thread); {5} of {6} frames allocated nothing on the main thread",
             _collectionsAtEnd[0] - _collectionsAtStart[0], _collectionsAtEnd[1] - _collectionsAtStart[1], _collectionsAtEnd[2] - _collectionsAtStart[2],
-            (_allocatedAtEnd - _allocatedAtStart) / (double)_measured, (_threadAllocatedAtEnd - _threadAllocatedAtStart) / (double)_measured));
+            (_allocatedAtEnd - _allocatedAtStart) / (double)_measured, (_threadAllocatedAtEnd - _threadAllocatedAtStart) / (double)_measured, _framesAllocatingNothing, _measured));
         if (_window)
         {
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "render: {0} draw calls, {1} triangles, {2} instances, {3} batches, {4} particles (last frame)",
