@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -51,9 +52,20 @@ internal sealed class PhysicsSystem : EngineSystem
     private bool _rayHitsTriggers;
     private bool _disposed;
 
+    /// <summary>Threads of Jitter's step, the calling one included. Its default (most of the cores) lost to four in the
+    /// stress run: with at most a few hundred flying pieces the step is too small to share among more, and more
+    /// threads only wait on each other (median 1.3-2.0 to 1.1-1.6 ms, p99 8-10 to 6-7 ms per frame, workers paused
+    /// between steps).</summary>
+    public const int StepThreads = 4;
+
     public PhysicsSystem()
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
+        int threads = Math.Min(StepThreads, JobSystem.WorkerCount + 1);
+        if (JitterThreads.Instance.ThreadCount != threads)
+        {
+            JitterThreads.Instance.ChangeThreadCount(threads);
+        }
         // One substep per 0.02 s step: Jitter prefers steps of 1/60 s or less, but two substeps took the town
         // scene's median step from about 0.6 to 0.96 ms, and pieces fly for a few seconds at most.
         _world = new World
@@ -674,6 +686,8 @@ internal sealed class PhysicsSystem : EngineSystem
         ActivateQueued();
         ApplyForces();
         _world.Step(Time.FixedDeltaTime, true);
+        // Idle workers spin until paused, taking cores from the frame's own jobs and the main thread.
+        JitterThreads.Instance.PauseWorkers();
         _activationsSinceStep = 0;
         WriteBack();
         Synchronize();
