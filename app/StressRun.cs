@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Raylib;
+using Dunmarrow.Game.Flow;
+using Dunmarrow.Talvane.Common.EventBus;
+using Dunmarrow.Talvane.Common.LevelManagement.Events;
 
 namespace Dunmarrow.Tornado;
 
@@ -50,6 +53,13 @@ public sealed class StressRun
     private readonly int[] _collectionsAtEnd = new int[3];
     private int _preparationsAtStart;
     private RenderStats _lastRender;
+    private long _loadStarted;
+    private long _loadCompleted;
+    private int _loadCompletedFrame = -1;
+    private double _loadMilliseconds = -1;
+    private double _loadToLiveMilliseconds = -1;
+    private double _loadFrameFixedMilliseconds;
+    private double _loadFrameEndMilliseconds;
     private long _threadAllocatedBefore;
     private int _framesAllocatingNothing;
 
@@ -74,6 +84,12 @@ public sealed class StressRun
         (StressScene.Choice level, StressDirector director) = StressScene.Prepare(frames + WarmUpFrames);
         Console.WriteLine(level.Describe());
         var run = new StressRun(director, frames, !options.Headless);
+        EventBus<LevelLoadStartedEvent>.AddListener((_, _) => run._loadStarted = Stopwatch.GetTimestamp());
+        EventBus<LevelLoadCompletedEvent>.AddListener((_, _) =>
+        {
+            run._loadCompleted = Stopwatch.GetTimestamp();
+            run._loadCompletedFrame = run._framesRun;
+        });
         FramePhaseTimer.Active = run._timer;
         try
         {
@@ -134,6 +150,22 @@ public sealed class StressRun
     private void AfterFrame(RenderStats? render)
     {
         _framesRun++;
+        // The first load only. The loader instantiates the level inside a frame; the rest of that frame builds the
+        // static bodies (fixed step) and releases the old level's assets (end of frame); the player and the level's
+        // states are built on the next frame: the level is live once they exist.
+        if (_loadCompletedFrame >= 0 && _loadToLiveMilliseconds < 0)
+        {
+            if (_framesRun == _loadCompletedFrame + 1)
+            {
+                _loadMilliseconds = Stopwatch.GetElapsedTime(_loadStarted, _loadCompleted).TotalMilliseconds;
+                _loadFrameFixedMilliseconds = _timer.Milliseconds(FramePhase.Fixed);
+                _loadFrameEndMilliseconds = _timer.Milliseconds(FramePhase.EndOfFrame);
+            }
+            if (LevelPlayState.TornadoModel is not null)
+            {
+                _loadToLiveMilliseconds = Stopwatch.GetElapsedTime(_loadStarted).TotalMilliseconds;
+            }
+        }
         long threadAllocated = GC.GetAllocatedBytesForCurrentThread();
         bool allocatedNothing = threadAllocated == _threadAllocatedBefore;
         _threadAllocatedBefore = threadAllocated;
@@ -201,6 +233,9 @@ public sealed class StressRun
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "stress: {0} frames measured after {1} warm-up frames; {2} tornados, {3} active perks at their top stage, {4} orbiting pieces at the start",
             _measured, WarmUpFrames, director.Tornados, director.ActivePerks, director.OrbitingPieces));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "stress: level load {0:0.0} ms until the level is live: {1:0.0} ms in the loader, then in its frame {2:0.0} ms building physics and {3:0.0} ms releasing assets",
+            _loadToLiveMilliseconds, _loadMilliseconds, _loadFrameFixedMilliseconds, _loadFrameEndMilliseconds));
         for (int c = 0; c < _columns.Length; c++)
         {
             if (!_window && c == Render)
