@@ -17,7 +17,7 @@ public static class StressScene
     /// <summary>With every perk at its top stage the town falls in seconds, so its health is scaled to make it last:
     /// by this factor for each <see cref="FramesPerHealthStep"/> frames of the run (at least once), so the town sheds
     /// pieces for the whole run instead of the level ending and another loading.</summary>
-    public const float TownHealthScalePerStep = 60f;
+    public const float TownHealthScalePerStep = 100f;
 
     public const int FramesPerHealthStep = 3300;
 
