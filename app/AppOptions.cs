@@ -138,6 +138,10 @@ public sealed class AppOptions
         {
             throw new OptionException("--stress plays its own level with its own bot; it cannot be used with --autoplay or --scene");
         }
+        if (options.Stress && options.SaveDirectory is not null)
+        {
+            throw new OptionException("--stress plays on a fresh save kept in memory; it cannot be used with --save-dir");
+        }
         if (options.WindowWidth is not null && options.Headless)
         {
             throw new OptionException("--window-size needs a window; it cannot be used with --headless");
