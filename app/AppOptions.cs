@@ -56,6 +56,9 @@ public sealed class AppOptions
 
     public int? WindowHeight { get; private set; }
 
+    /// <summary>The window's size: the one asked for, else the portrait 540 x 960.</summary>
+    public (int Width, int Height) WindowSize => (WindowWidth ?? 540, WindowHeight ?? 960);
+
     /// <summary>Save a PNG of the last frame (window runs; needs --frames).</summary>
     public string? ScreenshotPath { get; private set; }
 

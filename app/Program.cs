@@ -202,7 +202,7 @@ public static class Program
         Renderer? renderer = null;
         var timing = new FrameTiming(options.Frames ?? 3600);
         var window = new WindowHost(
-            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath },
+            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Width = options.WindowSize.Width, Height = options.WindowSize.Height },
             loop,
             () => renderer = new Renderer(fonts));
         window.FrameStarting = timing.BeginFrame;

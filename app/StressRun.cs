@@ -112,6 +112,9 @@ public sealed class StressRun
             }
             else
             {
+                // At most one 60 Hz frame of game time per frame, as headless: a window whose frames take longer plays
+                // the same game frame for frame instead of more of it, and the town lasts the run.
+                Time.MaximumDeltaTime = 1f / 60f;
                 RunWindow(options, loop, run);
             }
         }
@@ -133,7 +136,7 @@ public sealed class StressRun
         string fonts = ContentPaths.Fonts;
         Renderer? renderer = null;
         var window = new WindowHost(
-            new WindowOptions { Fps = options.Fps ?? 0, Width = options.WindowWidth ?? 540, Height = options.WindowHeight ?? 960 },
+            new WindowOptions { Fps = options.Fps ?? 0, Width = options.WindowSize.Width, Height = options.WindowSize.Height },
             loop,
             () => renderer = new Renderer(fonts));
         window.FrameEnded = () =>
