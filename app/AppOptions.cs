@@ -48,6 +48,17 @@ public sealed class AppOptions
     /// <summary>Print what a voxel file holds and exit.</summary>
     public string? InspectVoxPath { get; private set; }
 
+    /// <summary>Play the stress case and print per-phase frame times.</summary>
+    public bool Stress { get; private set; }
+
+    /// <summary>Window size in pixels; null keeps the default portrait 540 x 960.</summary>
+    public int? WindowWidth { get; private set; }
+
+    public int? WindowHeight { get; private set; }
+
+    /// <summary>The window's size: the one asked for, else the portrait 540 x 960.</summary>
+    public (int Width, int Height) WindowSize => (WindowWidth ?? 540, WindowHeight ?? 960);
+
     /// <summary>Save a PNG of the last frame (window runs; needs --frames).</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -70,6 +81,8 @@ public sealed class AppOptions
         new("--scene", "NAME", "open a developer scene; --scene list shows them", (o, v) => o.SceneName = RequireText("--scene", v)),
         new("--stats", null, "print levels started, won, failed and abandoned from the local analytics store and exit", (o, _) => o.Stats = true),
         new("--timing", null, "print frame-time median and p99, draw calls, triangles and bytes allocated per frame", (o, _) => o.Timing = true),
+        new("--stress", null, "play the largest level with every perk at its top stage and print per-phase frame times and allocations", (o, _) => o.Stress = true),
+        new("--window-size", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window-size", v)),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 
@@ -124,6 +137,18 @@ public sealed class AppOptions
         {
             throw new OptionException("--screenshot needs --frames N to know which frame to save");
         }
+        if (options.Stress && (options.Autoplay || options.SceneName is not null))
+        {
+            throw new OptionException("--stress plays its own level with its own bot; it cannot be used with --autoplay or --scene");
+        }
+        if (options.Stress && options.SaveDirectory is not null)
+        {
+            throw new OptionException("--stress plays on a fresh save kept in memory; it cannot be used with --save-dir");
+        }
+        if (options.WindowWidth is not null && options.Headless)
+        {
+            throw new OptionException("--window-size needs a window; it cannot be used with --headless");
+        }
         if (options.ScreenshotPath is not null && options.Headless)
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
@@ -156,6 +181,16 @@ public sealed class AppOptions
             throw new OptionException(name + " needs a value");
         }
         return value;
+    }
+
+    private static (int Width, int Height) ParseSize(string name, string value)
+    {
+        int x = value.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x <= 0 || x == value.Length - 1)
+        {
+            throw new OptionException(name + " needs a size as WxH, such as 1080x1920, got '" + value + "'");
+        }
+        return (ParseInt(name, value[..x], 64, 16384), ParseInt(name, value[(x + 1)..], 64, 16384));
     }
 
     private static int ParseInt(string name, string value, int min, int max)

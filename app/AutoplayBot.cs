@@ -23,6 +23,7 @@ public sealed class AutoplayBot : Behaviour
     private int _retargetFrames;
     private VoxelObject? _target;
     private Player? _player;
+    private LevelComposer? _level;
     private bool _resultTapped;
     private bool _finished;
 
@@ -110,6 +111,16 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>A tutorial instruction waits for a press: tap once it shows.</summary>
     private bool TapThroughTutorial()
     {
+        // Searching the scene each frame costs more than the game itself on a large level: look once per level for
+        // the level's composer, and for steps only on a level that has tutorial texts.
+        if (!_level.IsPresent())
+        {
+            _level = FindObjectOfType<LevelComposer>();
+        }
+        if (!_level.IsPresent() || _level!.tutorialSteps.Length == 0)
+        {
+            return false;
+        }
         TutorialUntilInputStep? step = FindObjectOfType<TutorialUntilInputStep>();
         if (!step.IsPresent())
         {
@@ -123,7 +134,7 @@ public sealed class AutoplayBot : Behaviour
 
     private bool TapPerkCard()
     {
-        PerkOfferUI? offers = FindObjectOfType<PerkOfferUI>();
+        PerkOfferUI? offers = LevelPlayMenu.Instance?.PerkOfferUI;
         if (!offers.IsPresent() || !offers!.GameObject.ActiveInHierarchy)
         {
             return false;

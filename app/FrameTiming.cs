@@ -7,7 +7,7 @@ namespace Dunmarrow.Tornado;
 
 /// <summary>Frame times, renderer counts and allocations over a run, for <c>--timing</c>. Loading a scene (the game
 /// scene after the splash, a level) restarts the warm-up, so the figures describe steady frames, not loads: only frames
-/// from 30 frames after the last scene load are measured.</summary>
+/// from 30 frames after the last scene load are measured. Also the start-up times (<see cref="StartupTimes"/>).</summary>
 public sealed class FrameTiming
 {
     private const int WarmUpFrames = 30;
@@ -26,6 +26,7 @@ public sealed class FrameTiming
     private int _rebuilds;
     private double _rebuildMilliseconds;
     private double _rebuildWorst;
+    private readonly StartupTimes _startup = new();
 
     public FrameTiming(int expectedFrames)
     {
@@ -53,6 +54,7 @@ public sealed class FrameTiming
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
         _gen0AtEnd = GC.CollectionCount(0);
         _gen2AtEnd = GC.CollectionCount(2);
+        _startup.AfterFrame();
         if (render.HasValue)
         {
             _lastRender = render.Value;
@@ -65,7 +67,9 @@ public sealed class FrameTiming
         }
     }
 
-    public string Report()
+    public string Report() => _startup.Report() + Environment.NewLine + FrameReport();
+
+    private string FrameReport()
     {
         int measured = Math.Min(_count, _milliseconds.Length) - _measureFrom;
         if (measured <= 0)

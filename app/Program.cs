@@ -67,6 +67,10 @@ public static class Program
         {
             Rand.Seed(options.Seed.Value);
         }
+        else if (options.Stress)
+        {
+            Rand.Seed(StressRun.DefaultSeed);
+        }
         string content = Path.GetFullPath(options.ContentPath ?? ContentPaths.Root);
         ContentPaths.Root = content;
         string resources = ContentPaths.Resources;
@@ -78,14 +82,22 @@ public static class Program
         Resources.AddRoot(resources);
         try
         {
-            SqlitePreferenceStore store = options.SaveDirectory is null
-                ? SqlitePreferenceStore.OpenDefault()
-                : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory));
-            Preferences.UseStore(store);
-            if (store.MovedAsideTo is not null)
+            if (options.Stress)
             {
-                Dunmarrow.Game.Flow.SaveNotice.Set("Your saved game could not be read, so a new one was started. The old file is kept as "
-                    + Path.GetFileName(store.MovedAsideTo) + " next to it.");
+                // A fresh save that is never written to disk: the same run every time, the player's save untouched.
+                Preferences.UseStore(new MemoryPreferenceStore());
+            }
+            else
+            {
+                SqlitePreferenceStore store = options.SaveDirectory is null
+                    ? SqlitePreferenceStore.OpenDefault()
+                    : SqlitePreferenceStore.OpenInDirectory(Path.GetFullPath(options.SaveDirectory));
+                Preferences.UseStore(store);
+                if (store.MovedAsideTo is not null)
+                {
+                    Dunmarrow.Game.Flow.SaveNotice.Set("Your saved game could not be read, so a new one was started. The old file is kept as "
+                        + Path.GetFileName(store.MovedAsideTo) + " next to it.");
+                }
             }
         }
         catch (PreferenceStoreException error)
@@ -123,7 +135,7 @@ public static class Program
         int status;
         try
         {
-            status = options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+            status = options.Stress ? StressRun.Run(options, loop) : options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
         }
         catch (ContentException error)
         {
@@ -190,7 +202,14 @@ public static class Program
         Renderer? renderer = null;
         var timing = new FrameTiming(options.Frames ?? 3600);
         var window = new WindowHost(
-            new WindowOptions { Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, EscapeQuits = options.SceneName is not null, CaptureWhen = ScreenshotMoment.IsDue },
+            new WindowOptions
+            {
+                Fps = options.Fps, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
+                EscapeQuits = options.SceneName is not null, CaptureWhen = ScreenshotMoment.IsDue,
+                Width = options.WindowSize.Width, Height = options.WindowSize.Height,
+                // A size asked for on the command line is this run's own; it neither uses nor replaces the remembered one.
+                RememberPlacement = options.WindowWidth is null,
+            },
             loop,
             () => renderer = new Renderer(fonts));
         window.FrameStarting = timing.BeginFrame;

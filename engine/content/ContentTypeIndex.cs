@@ -3,12 +3,14 @@ using System.Reflection;
 namespace Dunmarrow.Engine;
 
 /// <summary>Every type of the loaded assemblies by simple name (nested types by their own name) and by full name,
-/// for resolving <c>"$type"</c>. Rebuilt when more assemblies have been loaded since the last lookup; it holds
-/// only facts about loaded code, so it is shared by every engine run.</summary>
+/// for resolving <c>"$type"</c>. Assemblies loaded since the last lookup are added to it (start-up loads dozens one
+/// after another, and rebuilding from every assembly each time cost most of the first module load); it holds only
+/// facts about loaded code, so it is shared by every engine run.</summary>
 internal static class ContentTypeIndex
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Indexed = new();
     private static int _assemblyCount = -1;
 
     /// <summary>The types named <paramref name="name"/> (simple or full name, '+' or '.' before nested names).</summary>
@@ -19,41 +21,38 @@ internal static class ContentTypeIndex
             Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies();
             if (assemblies.Length != _assemblyCount)
             {
-                _byName = Build(assemblies);
+                foreach (Assembly assembly in assemblies)
+                {
+                    if (!assembly.IsDynamic && Indexed.Add(assembly))
+                    {
+                        Index(ByName, assembly);
+                    }
+                }
                 _assemblyCount = assemblies.Length;
             }
-            return _byName.TryGetValue(name, out List<Type>? types) ? types : Array.Empty<Type>();
+            return ByName.TryGetValue(name, out List<Type>? types) ? types : Array.Empty<Type>();
         }
     }
 
-    private static Dictionary<string, List<Type>> Build(Assembly[] assemblies)
+    private static void Index(Dictionary<string, List<Type>> byName, Assembly assembly)
     {
-        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (Assembly assembly in assemblies)
+        foreach (Type type in TypesOf(assembly))
         {
-            if (assembly.IsDynamic)
+            if (type.IsGenericTypeDefinition || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+                || type.Name.Contains('<', StringComparison.Ordinal))
             {
                 continue;
             }
-            foreach (Type type in TypesOf(assembly))
+            Add(byName, type.Name, type);
+            if (type.FullName is { } fullName)
             {
-                if (type.IsGenericTypeDefinition || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
-                    || type.Name.Contains('<', StringComparison.Ordinal))
+                Add(byName, fullName, type);
+                if (type.IsNested)
                 {
-                    continue;
-                }
-                Add(byName, type.Name, type);
-                if (type.FullName is { } fullName)
-                {
-                    Add(byName, fullName, type);
-                    if (type.IsNested)
-                    {
-                        Add(byName, fullName.Replace('+', '.'), type);
-                    }
+                    Add(byName, fullName.Replace('+', '.'), type);
                 }
             }
         }
-        return byName;
     }
 
     private static Type[] TypesOf(Assembly assembly)

@@ -11,6 +11,8 @@ public sealed class FrameLoop
     /// <summary>Runs one frame in which <paramref name="realDeltaSeconds"/> of real time passed.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        FramePhaseTimer? timer = FramePhaseTimer.Active;
+        timer?.BeginFrame();
         EngineState state = EngineState.Current;
         Clock clock = state.Clock;
         clock.Advance(realDeltaSeconds);
@@ -25,8 +27,10 @@ public sealed class FrameLoop
         state.Scenes.RunPending();
 
         behaviours.RunStarts();
+        timer?.EndPhase(FramePhase.Input);
 
         RunFixedSteps(state, clock);
+        timer?.EndPhase(FramePhase.Fixed);
 
         behaviours.Update.Run(state);
         state.Routines.RunUpdate();
@@ -35,6 +39,7 @@ public sealed class FrameLoop
         {
             systems[i].OnAfterUpdate();
         }
+        timer?.EndPhase(FramePhase.Update);
 
         behaviours.LateUpdate.Run(state);
         systems = state.SystemsInOrder;
@@ -42,8 +47,10 @@ public sealed class FrameLoop
         {
             systems[i].OnAfterLateUpdate();
         }
+        timer?.EndPhase(FramePhase.Late);
 
         Render?.Invoke();
+        timer?.EndPhase(FramePhase.Render);
 
         state.Routines.RunEndOfFrame();
         state.Destruction.RunEndOfFrame();
@@ -52,6 +59,7 @@ public sealed class FrameLoop
         {
             systems[i].OnFrameEnd();
         }
+        timer?.EndPhase(FramePhase.EndOfFrame);
     }
 
     private static void RunFixedSteps(EngineState state, Clock clock)

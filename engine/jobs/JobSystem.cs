@@ -65,8 +65,11 @@ public static class JobSystem
         {
             return;
         }
+        FramePhaseTimer? timer = FramePhaseTimer.Active;
+        long started = timer is null ? 0 : Stopwatch.GetTimestamp();
         slot.RunBatches(version);
         slot.WaitUntilDone();
+        timer?.AddJobWait(Stopwatch.GetTimestamp() - started);
         Exception? exception;
         lock (Gate)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -28,6 +29,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsBody> _dynamicBodies = new();
     private readonly List<PhysicsBody> _activationQueue = new();
     private readonly List<TriggerState> _triggers = new();
+    private readonly Stack<TriggerState> _spareTriggerStates = new();
 
     private readonly ColliderGrid _grid = new();
     private readonly List<PhysicsEvent> _events = new(256);
@@ -50,9 +52,20 @@ internal sealed class PhysicsSystem : EngineSystem
     private bool _rayHitsTriggers;
     private bool _disposed;
 
+    /// <summary>Threads of Jitter's step, the calling one included. Its default (most of the cores) lost to four in the
+    /// stress run: with at most a few hundred flying pieces the step is too small to share among more, and more
+    /// threads only wait on each other (median 1.3-2.0 to 1.1-1.6 ms, p99 8-10 to 6-7 ms per frame, workers paused
+    /// between steps).</summary>
+    public const int StepThreads = 4;
+
     public PhysicsSystem()
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
+        int threads = Math.Min(StepThreads, JobSystem.WorkerCount + 1);
+        if (JitterThreads.Instance.ThreadCount != threads)
+        {
+            JitterThreads.Instance.ChangeThreadCount(threads);
+        }
         // One substep per 0.02 s step: Jitter prefers steps of 1/60 s or less, but two substeps took the town
         // scene's median step from about 0.6 to 0.96 ms, and pieces fly for a few seconds at most.
         _world = new World
@@ -317,7 +330,7 @@ internal sealed class PhysicsSystem : EngineSystem
             collider.BuiltRotation = Quaternion.Identity;
             if (collider.IsTrigger)
             {
-                collider.Trigger = new TriggerState(collider);
+                collider.Trigger = TakeTriggerState(collider);
                 _triggers.Add(collider.Trigger);
             }
         }
@@ -546,8 +559,11 @@ internal sealed class PhysicsSystem : EngineSystem
                 _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, collider, other));
             }
             own.Inside.Clear();
+            own.Current.Clear();
             _triggers.Remove(own);
             collider.Trigger = null;
+            // A trigger whose scale changes is rebuilt at every step of the change: its sets are kept for the next build.
+            _spareTriggerStates.Push(own);
         }
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -557,6 +573,16 @@ internal sealed class PhysicsSystem : EngineSystem
                 _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, trigger.Trigger, collider));
             }
         }
+    }
+
+    private TriggerState TakeTriggerState(Collider trigger)
+    {
+        if (_spareTriggerStates.TryPop(out TriggerState? spare))
+        {
+            spare.Trigger = trigger;
+            return spare;
+        }
+        return new TriggerState(trigger);
     }
 
     private static RigidBodyShape CreateShape(Collider collider, in WorldShape world)
@@ -660,6 +686,8 @@ internal sealed class PhysicsSystem : EngineSystem
         ActivateQueued();
         ApplyForces();
         _world.Step(Time.FixedDeltaTime, true);
+        // Idle workers spin until paused, taking cores from the frame's own jobs and the main thread.
+        JitterThreads.Instance.PauseWorkers();
         _activationsSinceStep = 0;
         WriteBack();
         Synchronize();

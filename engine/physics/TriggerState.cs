@@ -8,7 +8,8 @@ internal sealed class TriggerState
         Trigger = trigger;
     }
 
-    public Collider Trigger { get; }
+    /// <summary>Reassigned when a spare state is reused for another trigger; the sets keep their capacity.</summary>
+    public Collider Trigger { get; set; }
 
     public HashSet<Collider> Inside { get; } = new();
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Dunmarrow.Engine;
@@ -60,7 +61,10 @@ public sealed class RenderWorld : EngineSystem
     public DrawList BuildDrawList(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
+        FramePhaseTimer? timer = FramePhaseTimer.Active;
+        long started = timer is null ? 0 : Stopwatch.GetTimestamp();
         DrawList.Build(camera, this);
+        timer?.AddDrawList(Stopwatch.GetTimestamp() - started);
         return DrawList;
     }
 

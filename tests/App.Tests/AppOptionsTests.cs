@@ -15,6 +15,12 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--levels", "-1", "--autoplay" }, "--levels must be between 1 and 100000, got -1")]
     [InlineData(new[] { "--levels", "3" }, "--levels needs --autoplay (the bot counts the levels it plays)")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, got 'x'")]
+    [InlineData(new[] { "--window-size", "1080" }, "--window-size needs a size as WxH, such as 1080x1920, got '1080'")]
+    [InlineData(new[] { "--window-size", "1080x" }, "--window-size needs a size as WxH, such as 1080x1920, got '1080x'")]
+    [InlineData(new[] { "--window-size", "10x1920" }, "--window-size must be between 64 and 16384, got 10")]
+    [InlineData(new[] { "--window-size", "540x960", "--headless" }, "--window-size needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--stress", "--save-dir", "/tmp/x" }, "--stress plays on a fresh save kept in memory; it cannot be used with --save-dir")]
+    [InlineData(new[] { "--stress", "--autoplay" }, "--stress plays its own level with its own bot; it cannot be used with --autoplay or --scene")]
     public void BadCommandLinesNameTheOption(string[] args, string message)
         => Assert.Equal(message, Assert.Throws<OptionException>(() => AppOptions.Parse(args)).Message);
 
@@ -26,6 +32,9 @@ public sealed class AppOptionsTests
         Assert.Equal(30, options.Frames);
         Assert.Equal(-4, options.Seed);
         Assert.Equal(0, options.Fps);
+        AppOptions window = AppOptions.Parse(new[] { "--stress", "--window-size", "1080X1920" });
+        Assert.True(window.Stress);
+        Assert.Equal((1080, 1920), (window.WindowWidth, window.WindowHeight));
         Assert.False(AppOptions.Parse(Array.Empty<string>()).Help);
         Assert.Contains("--frames N", AppOptions.Usage(), StringComparison.Ordinal);
     }

@@ -72,6 +72,27 @@ public sealed class TriggerTests
         Assert.True(expected.SequenceEqual(log.Events), how + ": " + string.Join(",", log.Events));
     }
 
+    /// <summary>A trigger taken out of the world (disabled, destroyed, or rebuilt after a rescale) leaves its overlap
+    /// state to the next trigger built: nothing of what the first one held may leak into the second one's events.</summary>
+    [Fact]
+    public void TriggerBuiltAfterAnotherLeftReportsOnlyItsOwnOverlaps()
+    {
+        using var world = new TestWorld();
+        SphereCollider first = PhysicsFixture.Sphere(Vector3.Zero, 1f, trigger: true, name: "first");
+        PhysicsEventLog firstLog = first.GameObject.AddComponent<PhysicsEventLog>();
+        PhysicsFixture.Box(Vector3.Zero, 0.5f, name: "near");
+        world.StepFrames(2, Step);
+
+        first.Enabled = false;
+        SphereCollider second = PhysicsFixture.Sphere(new Vector3(20f, 0f, 0f), 1f, trigger: true, name: "second");
+        PhysicsEventLog secondLog = second.GameObject.AddComponent<PhysicsEventLog>();
+        PhysicsFixture.Box(new Vector3(20f, 0f, 0f), 0.5f, name: "far");
+        world.StepFrames(2, Step);
+
+        Assert.Equal(new[] { "enter far", "stay far", "stay far" }, secondLog.Events);
+        Assert.Equal(new[] { "enter near", "stay near", "stay near", "exit near" }, firstLog.Events);
+    }
+
     [Fact]
     public void DisabledTriggerReportsExitToWhatWasInsideAndReentersWhenEnabled()
     {
