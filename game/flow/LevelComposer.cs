@@ -22,6 +22,7 @@ public sealed class LevelComposer : Behaviour
     // On the level's first frame: every object of the template has been created by then.
     protected override void OnStart()
     {
+        BuildWalls();
         _player = PlayerBuilder.Build(Transform, Vector3.Zero, LayerMask.FromLayers(wallLayer));
         foreach (VirtualCamera rig in FindObjectsOfType<VirtualCamera>(true))
         {
@@ -34,6 +35,24 @@ public sealed class LevelComposer : Behaviour
             input = joystick!.GetComponentInParent<Canvas>(true);
         }
         LevelStatesBuilder.Build(Transform, fuel, input, BuildTutorialSteps());
+    }
+
+    /// <summary>The walls on the ground's edges that stop the tornado, built with the level and kept under its ground so
+    /// they go when the level is unloaded.</summary>
+    private void BuildWalls()
+    {
+        LevelBoundary? boundary = GetComponentInChildren<LevelBoundary>(true);
+        if (!boundary.IsPresent())
+        {
+            return;
+        }
+        if (!boundary!.colliderParent.IsPresent())
+        {
+            var walls = new GameObject(LevelBoundary.ColliderParentName);
+            walls.Transform.SetParent(boundary.Transform, false);
+            boundary.colliderParent = walls.Transform;
+        }
+        boundary.UpdateBounds();
     }
 
     /// <summary>One instruction card per tutorial text, on a screen canvas of the level; each waits for a press.</summary>

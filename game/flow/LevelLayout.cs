@@ -13,6 +13,11 @@ public sealed class LevelLayout : Asset
     /// <summary>Side of the square ground, in world units; the walls stand on its edges.</summary>
     public float groundSize = 30f;
 
+    /// <summary>The ground as a map of tiles of <see cref="GroundTiles.TileSize"/> units, one text per row from the far
+    /// edge (+z) to the near one, one letter per tile from left to right (see <see cref="GroundTiles"/> for the letters).
+    /// Empty for plain grass. The map covers the ground exactly: as many rows, and letters per row, as groundSize / 5.</summary>
+    public string[] tiles = Array.Empty<string>();
+
     public LayoutObject[] objects = Array.Empty<LayoutObject>();
 
     /// <summary>Instructions of a tutorial level, shown one by one after the tap to play, each until the next press;
@@ -29,6 +34,7 @@ public sealed class LevelLayout : Asset
         {
             throw new ContentValidationException("groundSize", "expected at least 10 world units");
         }
+        GroundTiles.Check(tiles ?? Array.Empty<string>(), groundSize);
         for (int i = 0; i < objects.Length; i++)
         {
             LayoutObject item = objects[i];

@@ -14,6 +14,7 @@ public static class LevelTemplateBuilder
     public const string LayoutFolder = "Layouts";
     public const float VoxelSize = 0.2f;
     public const int WallLayer = 10;
+    public const string GroundName = "Ground";
 
     private static readonly Vector4 GrassColor = new(0.55f, 0.74f, 0.42f, 1f);
 
@@ -42,12 +43,19 @@ public static class LevelTemplateBuilder
     public static GameObject Build(string name, LevelLayout layout, ModelCache models)
     {
         GameObject root = GameObject.CreateTemplate(name);
-        GameObject ground = GameObject.CreateTemplate("Ground");
+        GameObject ground = GameObject.CreateTemplate(GroundName);
         ground.Transform.SetParent(root.Transform, false);
         ground.AddComponent<MeshFilter>().SharedMesh = Mesh.CreatePlane(layout.groundSize, layout.groundSize);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Ground " + name, GrassColor);
         LevelBoundary boundary = ground.AddComponent<LevelBoundary>();
         boundary.wallMask = WallLayer;
+        string[] tiles = layout.tiles ?? Array.Empty<string>();
+        if (tiles.Length > 0)
+        {
+            // The plain ground stays just below the tiles so no seam between them shows the sky.
+            ground.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+            BuildTiles(root.Transform, tiles, models);
+        }
 
         foreach (LevelLayout.LayoutObject item in layout.objects)
         {
@@ -62,6 +70,25 @@ public static class LevelTemplateBuilder
         composer.wallLayer = WallLayer;
         composer.tutorialSteps = layout.tutorialSteps ?? Array.Empty<string>();
         return root;
+    }
+
+    private static void BuildTiles(Transform root, string[] tiles, ModelCache models)
+    {
+        GameObject parent = GameObject.CreateTemplate("Ground Tiles");
+        parent.Transform.SetParent(root, false);
+        for (int row = 0; row < tiles.Length; row++)
+        {
+            for (int column = 0; column < tiles[row].Length; column++)
+            {
+                (string model, float turn) = GroundTiles.Describe(tiles[row][column]);
+                GameObject tile = GameObject.CreateTemplate(model);
+                tile.Transform.SetParent(parent.Transform, false);
+                tile.Transform.LocalPosition = GroundTiles.TileCentre(row, column, tiles.Length);
+                tile.Transform.LocalRotation = EngineMath.AngleAxis(turn, Vector3.UnitY);
+                tile.AddComponent<MeshFilter>().SharedMesh = models.GroundMesh(model);
+                tile.AddComponent<MeshRenderer>().SharedMaterial = models.GroundMaterial;
+            }
+        }
     }
 
     private static string? FindVoxelFolder()
@@ -84,8 +111,34 @@ public static class LevelTemplateBuilder
         private readonly Dictionary<(string, float), GameObject> _templates = new();
         private readonly Mesh _cube = Mesh.CreateCube(VoxelSize);
         private readonly Material _material = new("Voxel", Vector4.One);
+        private readonly Dictionary<string, Mesh> _groundMeshes = new(StringComparer.Ordinal);
 
         public ModelCache(string folder) => _folder = folder;
+
+        /// <summary>White, so the tiles show their vertex colours.</summary>
+        public Material GroundMaterial { get; } = new("Ground tiles", Vector4.One);
+
+        /// <summary>The flat mesh of a ground model, built once.</summary>
+        public Mesh GroundMesh(string model)
+        {
+            if (!_groundMeshes.TryGetValue(model, out Mesh? mesh))
+            {
+                VoxFile vox = VoxReader.Read(ModelFile(model));
+                mesh = GroundTiles.BuildMesh(vox.Models[0], vox.Palette, model, VoxelSize);
+                _groundMeshes.Add(model, mesh);
+            }
+            return mesh;
+        }
+
+        private string ModelFile(string model)
+        {
+            string file = Path.Combine(_folder, model + ".vox");
+            if (!File.Exists(file))
+            {
+                throw new ContentException(file, "$", "the voxel model named by a level layout");
+            }
+            return file;
+        }
 
         public GameObject Get(string model, float health)
         {
@@ -93,12 +146,7 @@ public static class LevelTemplateBuilder
             {
                 return template;
             }
-            string file = Path.Combine(_folder, model + ".vox");
-            if (!File.Exists(file))
-            {
-                throw new ContentException(file, "$", "the voxel model named by a level layout");
-            }
-            VoxFile vox = VoxReader.Read(file);
+            VoxFile vox = VoxReader.Read(ModelFile(model));
             GameConfig config = GameConfig.Instance;
             template = VoxelObjectBuilder.BuildTemplate(vox.Models[0], vox.Palette, model, VoxelSize, 1, health,
                 config.IntactParticleTag, FirstLayer(config.ParticleLayerMask.Value), _cube, _material);
