@@ -8,6 +8,7 @@ using Dunmarrow.Game.World;
 using Dunmarrow.Talvane.Common.EventBus;
 using Dunmarrow.Talvane.Common.LevelManagement;
 using Dunmarrow.Talvane.Common.LevelManagement.Events;
+using Dunmarrow.Talvane.StateMachine;
 
 namespace Dunmarrow.Tornado;
 
@@ -30,6 +31,7 @@ public sealed class AutoplayBot : Behaviour
     private const int RetargetFrames = 10;
     // Time the bot allows itself on top of travel and destruction when it judges what it can still finish.
     private const float FuelMarginSeconds = 1.5f;
+    private const int PieceSamples = 48;
 
     public int levelsToPlay;
 
@@ -46,6 +48,9 @@ public sealed class AutoplayBot : Behaviour
     private bool _resultTapped;
     private bool _startAnnounced;
     private EventListener<LevelCompletedEvent>? _onLevelCompleted;
+    private readonly List<VoxelObject> _objects = new();
+    private PerkOfferUI? _offers;
+    private StateMachine? _machine;
 
     public int LevelsWon { get; private set; }
 
@@ -70,6 +75,11 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         _resultTapped = false;
+        if (!FindLevel())
+        {
+            ReleaseFinger();
+            return;
+        }
         if (TapPerkCard() || TapToPlay() || TapThroughTutorial())
         {
             return;
@@ -188,8 +198,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>A tutorial instruction waits for a press: tap once it shows.</summary>
     private bool TapThroughTutorial()
     {
-        TutorialUntilInputStep? step = FindObjectOfType<TutorialUntilInputStep>();
-        if (!step.IsPresent())
+        if (!_machine.IsPresent() || _machine!.CurrentState is not TutorialState)
         {
             return false;
         }
@@ -201,7 +210,12 @@ public sealed class AutoplayBot : Behaviour
 
     private bool TapPerkCard()
     {
-        PerkOfferUI? offers = FindObjectOfType<PerkOfferUI>();
+        if (!_offers.IsPresent())
+        {
+            // Part of the game scene's menus: found once, shown only while cards are offered.
+            _offers = FindObjectOfType<PerkOfferUI>(true);
+        }
+        PerkOfferUI? offers = _offers;
         if (!offers.IsPresent() || !offers!.GameObject.ActiveInHierarchy)
         {
             return false;
@@ -239,20 +253,33 @@ public sealed class AutoplayBot : Behaviour
         return kind * 100 - Math.Max(0, offer.StageNumber);
     }
 
-    private void Steer()
+    /// <summary>The level's player and voxel objects, looked up once per level.</summary>
+    private bool FindLevel()
     {
+        if (_player.IsPresent())
+        {
+            return true;
+        }
+        _player = FindObjectOfType<Player>();
         if (!_player.IsPresent())
         {
-            _player = FindObjectOfType<Player>();
-            if (!_player.IsPresent())
-            {
-                ReleaseFinger();
-                return;
-            }
+            return false;
         }
+        _machine = _player!.Transform.Parent.IsPresent() ? _player.Transform.Parent!.GetComponentInChildren<StateMachine>(true) : null;
+        _objects.Clear();
+        foreach (VoxelObject found in FindObjectsOfType<VoxelObject>())
+        {
+            _objects.Add(found);
+        }
+        _target = null;
+        return true;
+    }
+
+    private void Steer()
+    {
         if (!_target.IsPresent() || _target!.Health <= 0f || --_retargetFrames <= 0)
         {
-            _target = ChooseTarget(_player!, out _aim);
+            _target = ChooseTarget(_player!, _objects, out _aim);
             _retargetFrames = RetargetFrames;
         }
         if (!_target.IsPresent())
@@ -282,7 +309,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The object worth most per second it costs, and the point to steer at: its nearest piece the tornado can
     /// reach. Objects with no piece within reach, or that cannot be finished with the fuel left, wait until nothing else
     /// is left.</summary>
-    private static VoxelObject? ChooseTarget(Player player, out Vector3 aim)
+    private static VoxelObject? ChooseTarget(Player player, List<VoxelObject> objects, out Vector3 aim)
     {
         Vector3 from = player.Transform.Position;
         Dunmarrow.Game.World.Tornado? tornado = player.mainTornado;
@@ -301,10 +328,12 @@ public sealed class AutoplayBot : Behaviour
         float fallbackDistance = float.MaxValue;
         aim = from;
         Vector3 fallbackAim = from;
-        foreach (VoxelObject candidate in FindObjectsOfType<VoxelObject>())
+        for (int i = objects.Count - 1; i >= 0; i--)
         {
-            if (candidate.Health <= 0f || !candidate.ParticleParent.IsPresent())
+            VoxelObject candidate = objects[i];
+            if (!candidate.IsPresent() || candidate.Health <= 0f || !candidate.ParticleParent.IsPresent())
             {
+                objects.RemoveAt(i);
                 continue;
             }
             bool reachable = NearestReachablePiece(candidate.ParticleParent!, from, reachTop, out Vector3 piece);
@@ -346,7 +375,9 @@ public sealed class AutoplayBot : Behaviour
         nearest = pieces.Position;
         Vector3 nearestAny = nearest;
         int count = pieces.ChildCount;
-        for (int i = 0; i < count; i++)
+        // A sample is enough to judge reach and distance; big houses hold over a thousand pieces.
+        int stride = Math.Max(1, count / PieceSamples);
+        for (int i = 0; i < count; i += stride)
         {
             Vector3 position = pieces.GetChild(i).Position;
             float dx = position.X - from.X;

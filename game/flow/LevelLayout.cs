@@ -10,6 +10,10 @@ public sealed class LevelLayout : Asset
     /// <summary>Seconds of fuel at the start of the level.</summary>
     public float fuel = 60f;
 
+    /// <summary>Multiplies the health of every object of the layout, so a level can be made tougher as a whole without
+    /// editing each object; the game's health scale by level number applies on top.</summary>
+    public float healthFactor = 1f;
+
     /// <summary>Side of the square ground, in world units; the walls stand on its edges.</summary>
     public float groundSize = 30f;
 
@@ -29,6 +33,10 @@ public sealed class LevelLayout : Asset
         if (!(fuel > 0f))
         {
             throw new ContentValidationException("fuel", "expected a positive number of seconds");
+        }
+        if (!(healthFactor > 0f) || float.IsInfinity(healthFactor))
+        {
+            throw new ContentValidationException("healthFactor", "expected a positive number (1 keeps the objects' own health)");
         }
         if (!(groundSize >= 10f))
         {

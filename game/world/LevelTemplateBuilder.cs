@@ -59,7 +59,7 @@ public static class LevelTemplateBuilder
 
         foreach (LevelLayout.LayoutObject item in layout.objects)
         {
-            GameObject template = models.Get(item.model, item.health);
+            GameObject template = models.Get(item.model, item.health * layout.healthFactor);
             GameObject placed = EngineObject.Instantiate(template, root.Transform);
             placed.Name = item.model;
             placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
