@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.World;
@@ -19,9 +20,47 @@ public sealed class LevelComposer : Behaviour
 
     public Player? Player => _player;
 
-    // On the level's first frame: every object of the template has been created by then.
+    /// <summary>True once the player and the states are built.</summary>
+    public bool IsComposed { get; private set; }
+
+    // On the level's first frame every object of the template has been created. The level that this one replaces may
+    // still stand until the end of that frame (a template is destroyed at the end of the frame, a scene unloads over
+    // several), and the play state takes the player and the voxel objects it finds in the loaded scenes: so compose only
+    // once this is the one level left.
     protected override void OnStart()
     {
+        if (AnotherLevelStands())
+        {
+            StartRoutine(ComposeWhenAlone());
+            return;
+        }
+        Compose();
+    }
+
+    private IEnumerator ComposeWhenAlone()
+    {
+        while (AnotherLevelStands())
+        {
+            yield return null;
+        }
+        Compose();
+    }
+
+    private bool AnotherLevelStands()
+    {
+        foreach (LevelComposer other in FindObjectsOfType<LevelComposer>())
+        {
+            if (!ReferenceEquals(other, this))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Compose()
+    {
+        IsComposed = true;
         BuildWalls();
         _player = PlayerBuilder.Build(Transform, Vector3.Zero, LayerMask.FromLayers(wallLayer));
         foreach (VirtualCamera rig in FindObjectsOfType<VirtualCamera>(true))

@@ -7,6 +7,7 @@ using Dunmarrow.Game.World;
 using Dunmarrow.Talvane;
 using Dunmarrow.Talvane.Common.LevelManagement;
 using Dunmarrow.Talvane.Common.LevelManagement.Databases;
+using Dunmarrow.Talvane.Common.LevelManagement.Levels;
 using Dunmarrow.Talvane.Common.LevelManagement.Loaders;
 using Dunmarrow.Talvane.StateMachine;
 using Xunit;
@@ -28,6 +29,18 @@ public sealed class ShippedLevelsTests
             }
         }
         throw new DirectoryNotFoundException("content/Resources with ModuleRegistry.json not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The tutorial, then Level01, Level02, ... as the layouts folder holds them.</summary>
+    private static string[] ShippedLevelNames()
+    {
+        var names = new List<string> { "Tutorial" };
+        foreach (string file in Directory.GetFiles(Path.Combine(RepositoryResources(), "Layouts"), "Level*.json"))
+        {
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        names.Sort(1, names.Count - 1, StringComparer.Ordinal);
+        return names.ToArray();
     }
 
     private static TestWorld StartGame()
@@ -69,13 +82,39 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void ANextOrReloadedLevelCountsOnlyItsOwnPlayerAndObjects()
+    {
+        using TestWorld world = StartGame();
+        var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
+        ProgressionManager.Instance.HandleLevelComplete(true);
+        loader.LoadNextLevel();
+        world.StepFrames(3);
+        AssertPlayStateOwnsTheLevel(loader.CurrentLevelRuntime!);
+
+        // A lost level leaves its objects standing while the same level loads again.
+        ProgressionManager.Instance.HandleLevelComplete(false);
+        loader.ReloadCurrentLevel();
+        world.StepFrames(3);
+        AssertPlayStateOwnsTheLevel(loader.CurrentLevelRuntime!);
+        Assert.Single(EngineObject.FindObjectsOfType<Dunmarrow.Game.World.Player>());
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    private static void AssertPlayStateOwnsTheLevel(GameObject level)
+    {
+        LevelPlayState play = level.GetComponentInChildren<LevelPlayState>(true)!;
+        Assert.Equal(level.GetComponentsInChildren<VoxelObject>().Length, play.InitialVoxelObjectCount);
+        Assert.Equal(EngineObject.FindObjectsOfType<VoxelObject>().Count, play.InitialVoxelObjectCount);
+    }
+
+    [Fact]
     public void LevelsFollowTheLinearListThenTheDesignersTable()
     {
         using TestWorld world = StartGame();
         var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
         ILevelDatabase database = LevelServiceLocator.Instance.ActiveDatabase!;
         Assert.Same(TemplateLevelDatabase.Instance, database);
-        string[] names = { "Tutorial", "Level01", "Level02", "Level03" };
+        string[] names = ShippedLevelNames();
         Assert.Equal(names.Length, database.LevelCount);
         for (int i = 0; i < database.LevelCount; i++)
         {
@@ -88,6 +127,12 @@ public sealed class ShippedLevelsTests
         // Every level won once: the level after the last virtual index comes from the designer table, at the position
         // one before the new virtual index.
         Assert.True(loader.IsInRandomLevelMode);
+        for (int level = 0; level < database.LevelCount; level++)
+        {
+            bool tutorial = database[level].LevelType == LevelType.Tutorial;
+            Assert.True(tutorial != Array.Exists(loader.RandomIndexArray!, index => index % database.LevelCount == level),
+                "the designer's table lists every level but the tutorial; level " + level + (tutorial ? " is the tutorial" : " is missing"));
+        }
         Assert.Equal(loader.RandomIndexArray![database.LevelCount - 1], loader.CurrentLevelIndex);
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
