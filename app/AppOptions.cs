@@ -30,6 +30,9 @@ public sealed class AppOptions
     /// <summary>A bot plays through the input feed.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>Levels are scenes of their own, loaded by the scene level loader, instead of templates.</summary>
+    public bool LevelScenes { get; private set; }
+
     /// <summary>With --autoplay: end the run after this many level results.</summary>
     public int? Levels { get; private set; }
 
@@ -70,6 +73,7 @@ public sealed class AppOptions
         new("--scene", "NAME", "open a developer scene; --scene list shows them", (o, v) => o.SceneName = RequireText("--scene", v)),
         new("--stats", null, "print levels started, won, failed and abandoned from the local analytics store and exit", (o, _) => o.Stats = true),
         new("--timing", null, "print frame-time median and p99, draw calls, triangles and bytes allocated per frame", (o, _) => o.Timing = true),
+        new("--level-scenes", null, "load each level as a scene of its own (the scene level loader) instead of a template in the game scene", (o, _) => o.LevelScenes = true),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 

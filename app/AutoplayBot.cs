@@ -100,18 +100,6 @@ public sealed class AutoplayBot : Behaviour
             result.VirtualLevelIndex + 1, result.IsSuccess ? "won" : "lost", used, initialFuel > 0f ? used / initialFuel * 100f : 0f,
             pieces, result.Score, Player.Gold));
         output.Flush();
-        if (Environment.GetEnvironmentVariable("BOT_DEBUG") == "1")
-        {
-            foreach (Player pl in FindObjectsOfType<Player>(true)) output.WriteLine("  player under " + pl.Transform.Parent?.Name + " scene " + pl.GameObject.Scene?.Path + " count " + pl.GetCollectedParticleCount());
-            output.WriteLine("  xp level " + model?.LevelIndex + " xp " + model?.Xp + " size " + player?.Size + " perks " + player?.GetComponentsInChildren<ActivePerk>(true).Length);
-        }
-        if (Environment.GetEnvironmentVariable("BOT_DEBUG") == "1" && !result.IsSuccess)
-        {
-            foreach (VoxelObject v in FindObjectsOfType<VoxelObject>())
-            {
-                output.WriteLine("  left: " + v.Name + " health " + v.Health + "/" + v.InitialHealth + " pieces " + v.ParticleParent!.ChildCount + " at " + v.Transform.Position + " player " + player?.Transform.Position + " size " + player?.Size + " reach " + player?.mainTornado?.GetComponent<CapsuleCollider>()?.Bounds.Max.Y + " xp level " + model?.LevelIndex);
-            }
-        }
         if (result.IsSuccess)
         {
             LevelsWon++;

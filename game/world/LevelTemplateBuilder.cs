@@ -4,7 +4,8 @@ using Dunmarrow.Game.Flow;
 
 namespace Dunmarrow.Game.World;
 
-/// <summary>Turns the level layouts (content/Resources/Layouts) into level templates registered as "Levels/NAME": a
+/// <summary>Turns the level layouts (content/Resources/Layouts) into level templates registered as "Levels/NAME", and
+/// into scenes "Scenes/Levels/NAME" of the build list that hold one copy of the template: a
 /// walled ground, the layout's voxel objects built from the models in content/Voxels, and a <see cref="LevelComposer"/>
 /// that brings the player and the level's states to life when the level is loaded. Runs once the first scene has loaded
 /// (the modules it reads, such as the piece tags, are bootstrapped by then); the level database looks its templates up
@@ -15,6 +16,12 @@ public static class LevelTemplateBuilder
     public const float VoxelSize = 0.2f;
     public const int WallLayer = 10;
     public const string GroundName = "Ground";
+
+    /// <summary>Resource folder of the level templates ("Levels/Level01").</summary>
+    public const string TemplateFolder = "Levels";
+
+    /// <summary>Scene path folder of the same levels as scenes ("Scenes/Levels/Level01").</summary>
+    public const string SceneFolder = "Scenes/Levels";
 
     private static readonly Vector4 GrassColor = new(0.55f, 0.74f, 0.42f, 1f);
 
@@ -35,7 +42,10 @@ public static class LevelTemplateBuilder
         foreach (LevelLayout layout in layouts)
         {
             string name = layout.ResourcePath[(LayoutFolder.Length + 1)..];
-            Resources.Register("Levels/" + name, Build(name, layout, models));
+            GameObject template = Build(name, layout, models);
+            Resources.Register(TemplateFolder + "/" + name, template);
+            // The same level as a scene of its own, for a scene level database; building the scene places one copy.
+            SceneManager.AddToBuild(SceneFolder + "/" + name, _ => EngineObject.Instantiate(template));
         }
     }
 
