@@ -10,6 +10,11 @@ namespace Dunmarrow.Game.Flow;
 /// builds the level's states last, since the play state counts the level's voxel objects when it is created.</summary>
 public sealed class LevelComposer : Behaviour
 {
+    /// <summary>The layout whose voxel objects the level builds when it comes alive.</summary>
+    public LevelLayout? layout;
+
+    public LevelTemplateBuilder.ModelCache? models;
+
     public float fuel = 60f;
     public int wallLayer = LevelTemplateBuilder.WallLayer;
 
@@ -61,6 +66,10 @@ public sealed class LevelComposer : Behaviour
     private void Compose()
     {
         IsComposed = true;
+        if (layout is not null && models is not null)
+        {
+            LevelTemplateBuilder.BuildObjects(Transform, layout, models);
+        }
         BuildWalls();
         _player = PlayerBuilder.Build(Transform, Vector3.Zero, LayerMask.FromLayers(wallLayer));
         foreach (VirtualCamera rig in FindObjectsOfType<VirtualCamera>(true))

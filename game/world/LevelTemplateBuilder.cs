@@ -67,19 +67,37 @@ public static class LevelTemplateBuilder
             BuildTiles(root.Transform, tiles, models);
         }
 
-        foreach (LevelLayout.LayoutObject item in layout.objects)
+        for (int i = 0; i < layout.objects.Length; i++)
         {
-            GameObject template = models.Get(item.model, item.health * layout.healthFactor);
-            GameObject placed = EngineObject.Instantiate(template, root.Transform);
-            placed.Name = item.model;
-            placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
-            placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
+            models.Require(layout.objects[i].model, layout.ResourcePath, i);
         }
         LevelComposer composer = root.AddComponent<LevelComposer>();
+        composer.layout = layout;
+        composer.models = models;
         composer.fuel = layout.fuel;
         composer.wallLayer = WallLayer;
         composer.tutorialSteps = layout.tutorialSteps ?? Array.Empty<string>();
         return root;
+    }
+
+    /// <summary>The layout's voxel objects, placed under <paramref name="root"/> of a level coming alive. They are built
+    /// then rather than held by the template, so a run keeps only the levels it plays in memory. The objects come alive
+    /// together, with their layout health, once all are placed.</summary>
+    public static Transform BuildObjects(Transform root, LevelLayout layout, ModelCache models)
+    {
+        var parent = new GameObject("Objects");
+        parent.SetActive(false);
+        parent.Transform.SetParent(root, false);
+        foreach (LevelLayout.LayoutObject item in layout.objects)
+        {
+            GameObject placed = EngineObject.Instantiate(models.Get(item.model), parent.Transform);
+            placed.Name = item.model;
+            placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
+            placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
+            placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
+        }
+        parent.SetActive(true);
+        return parent.Transform;
     }
 
     private static void BuildTiles(Transform root, string[] tiles, ModelCache models)
@@ -118,7 +136,7 @@ public static class LevelTemplateBuilder
     public sealed class ModelCache
     {
         private readonly string _folder;
-        private readonly Dictionary<(string, float), GameObject> _templates = new();
+        private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
         private readonly Mesh _cube = Mesh.CreateCube(VoxelSize);
         private readonly Material _material = new("Voxel", Vector4.One);
         private readonly Dictionary<string, Mesh> _groundMeshes = new(StringComparer.Ordinal);
@@ -150,17 +168,28 @@ public static class LevelTemplateBuilder
             return file;
         }
 
-        public GameObject Get(string model, float health)
+        /// <summary>Fails, naming the layout and the object, when the model file does not exist.</summary>
+        public void Require(string model, string layoutPath, int index)
         {
-            if (_templates.TryGetValue((model, health), out GameObject? template))
+            if (!File.Exists(Path.Combine(_folder, model + ".vox")))
+            {
+                throw new ContentException(Path.Combine(_folder, model + ".vox"), "$",
+                    "the voxel model named by objects[" + index + "].model of the level layout " + layoutPath);
+            }
+        }
+
+        /// <summary>The voxel-object template of a model (health is set on each placed copy), built once.</summary>
+        public GameObject Get(string model)
+        {
+            if (_templates.TryGetValue(model, out GameObject? template))
             {
                 return template;
             }
             VoxFile vox = VoxReader.Read(ModelFile(model));
             GameConfig config = GameConfig.Instance;
-            template = VoxelObjectBuilder.BuildTemplate(vox.Models[0], vox.Palette, model, VoxelSize, 1, health,
+            template = VoxelObjectBuilder.BuildTemplate(vox.Models[0], vox.Palette, model, VoxelSize, 1, 1f,
                 config.IntactParticleTag, FirstLayer(config.ParticleLayerMask.Value), _cube, _material);
-            _templates.Add((model, health), template);
+            _templates.Add(model, template);
             return template;
         }
 
