@@ -43,10 +43,19 @@ public sealed class ShippedLevelsTests
         return names.ToArray();
     }
 
-    private static TestWorld StartGame()
+    private static TestWorld StartGame(bool levelScenes = false)
     {
         var world = new TestWorld();
-        Resources.SetRoots(RepositoryResources());
+        string resources = RepositoryResources();
+        if (levelScenes)
+        {
+            // The scene preset lays its loader and database over the shipped modules.
+            Resources.SetRoots(Path.Combine(resources, "..", "Presets", "SceneLevels"), resources);
+        }
+        else
+        {
+            Resources.SetRoots(resources);
+        }
         SceneManager.AddToBuild(GameScene.Path, GameScene.Build);
         world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
         world.StepFrames(3);
@@ -81,6 +90,42 @@ public sealed class ShippedLevelsTests
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
 
+    /// <summary>A piece in the tornado's reach at the start is torn off on the start screen, before the play state listens
+    /// for destroyed objects, and the level could never be won.</summary>
+    [Fact]
+    public void EveryLevelKeepsTheStartClearOfTheLargestTornadosReach()
+    {
+        using TestWorld world = StartGame();
+        float size = 0f;
+        foreach (GameDesignSettings.Upgrade<float> upgrade in GameDesignSettings.Instance.SizeUpgrades)
+        {
+            size = MathF.Max(size, upgrade.UpgradedValue);
+        }
+        float reach = PlayerBuilder.TriggerRadius * size;
+        var crowded = new List<string>();
+        foreach (string name in ShippedLevelNames())
+        {
+            LevelComposer composer = Resources.Load<GameObject>("Levels/" + name)!.GetComponent<LevelComposer>()!;
+            var root = new GameObject("Start check " + name);
+            LevelTemplateBuilder.BuildObjects(root.Transform, composer.layout!, composer.models!);
+            foreach (VoxelObject item in root.GetComponentsInChildren<VoxelObject>())
+            {
+                Transform pieces = item.ParticleParent!;
+                for (int i = 0; i < pieces.ChildCount; i++)
+                {
+                    Vector3 at = pieces.GetChild(i).Position;
+                    if (new Vector2(at.X, at.Z).Length() < reach)
+                    {
+                        crowded.Add(name + ": " + item.Name + " at " + item.Transform.Position);
+                        break;
+                    }
+                }
+            }
+            EngineObject.DestroyImmediate(root);
+        }
+        Assert.True(crowded.Count == 0, "within " + reach + " units of the start: " + string.Join("; ", crowded));
+    }
+
     [Fact]
     public void ANextOrReloadedLevelCountsOnlyItsOwnPlayerAndObjects()
     {
@@ -105,6 +150,37 @@ public sealed class ShippedLevelsTests
         LevelPlayState play = level.GetComponentInChildren<LevelPlayState>(true)!;
         Assert.Equal(level.GetComponentsInChildren<VoxelObject>().Length, play.InitialVoxelObjectCount);
         Assert.Equal(EngineObject.FindObjectsOfType<VoxelObject>().Count, play.InitialVoxelObjectCount);
+    }
+
+    [Fact]
+    public void TheScenePresetPlaysTheSameLevelsAsScenesAddedBesideTheGameScene()
+    {
+        using TestWorld world = StartGame(levelScenes: true);
+        var loader = Assert.IsType<SceneLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
+        Assert.Same(SceneLevelDatabase.Instance, LevelServiceLocator.Instance.ActiveDatabase);
+        Assert.Equal(ShippedLevelNames().Length, SceneLevelDatabase.Instance.LevelCount);
+        AssertOneLevelScene(loader, "Scenes/Levels/Tutorial");
+
+        ProgressionManager.Instance.HandleLevelComplete(true);
+        loader.LoadNextLevel();
+        world.StepUntil(() => !loader.IsLoading && SceneManager.GetSceneByPath("Scenes/Levels/Tutorial") is null);
+        world.StepFrames(3);
+        AssertOneLevelScene(loader, "Scenes/Levels/Level01");
+        GameObject level = loader.CurrentLevelRuntime!.GetRootGameObjects().Single();
+        AssertPlayStateOwnsTheLevel(level);
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    private static void AssertOneLevelScene(SceneLevelLoader loader, string path)
+    {
+        Assert.Equal(path, loader.CurrentLevelRuntime!.Path);
+        var loaded = new List<string>();
+        for (int i = 0; i < SceneManager.SceneCount; i++)
+        {
+            loaded.Add(SceneManager.GetSceneAt(i).Path);
+        }
+        Assert.Equal(new[] { GameScene.Path, path }, loaded);
+        Assert.Single(EngineObject.FindObjectsOfType<Dunmarrow.Game.World.Player>());
     }
 
     [Fact]
