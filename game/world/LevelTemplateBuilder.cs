@@ -132,7 +132,8 @@ public static class LevelTemplateBuilder
         return null;
     }
 
-    /// <summary>Voxel-object templates by model and health, each built once from its .vox file.</summary>
+    /// <summary>The models of the layouts: each .vox file read once, each voxel-object template built once when a level
+    /// first needs it, and the flat ground-tile meshes.</summary>
     public sealed class ModelCache
     {
         private readonly string _folder;
@@ -140,6 +141,7 @@ public static class LevelTemplateBuilder
         private readonly Mesh _cube = Mesh.CreateCube(VoxelSize);
         private readonly Material _material = new("Voxel", Vector4.One);
         private readonly Dictionary<string, Mesh> _groundMeshes = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, VoxFile> _files = new(StringComparer.Ordinal);
 
         public ModelCache(string folder) => _folder = folder;
 
@@ -168,14 +170,20 @@ public static class LevelTemplateBuilder
             return file;
         }
 
-        /// <summary>Fails, naming the layout and the object, when the model file does not exist.</summary>
+        /// <summary>Reads the model a layout names, once, so a missing or damaged file stops start-up (naming the layout and
+        /// the object) rather than the level that first uses it.</summary>
         public void Require(string model, string layoutPath, int index)
         {
-            if (!File.Exists(Path.Combine(_folder, model + ".vox")))
+            if (_files.ContainsKey(model))
             {
-                throw new ContentException(Path.Combine(_folder, model + ".vox"), "$",
-                    "the voxel model named by objects[" + index + "].model of the level layout " + layoutPath);
+                return;
             }
+            string file = Path.Combine(_folder, model + ".vox");
+            if (!File.Exists(file))
+            {
+                throw new ContentException(file, "$", "the voxel model named by objects[" + index + "].model of the level layout " + layoutPath);
+            }
+            _files.Add(model, VoxReader.Read(file));
         }
 
         /// <summary>The voxel-object template of a model (health is set on each placed copy), built once.</summary>
@@ -185,7 +193,11 @@ public static class LevelTemplateBuilder
             {
                 return template;
             }
-            VoxFile vox = VoxReader.Read(ModelFile(model));
+            if (!_files.TryGetValue(model, out VoxFile? vox))
+            {
+                vox = VoxReader.Read(ModelFile(model));
+                _files.Add(model, vox);
+            }
             GameConfig config = GameConfig.Instance;
             template = VoxelObjectBuilder.BuildTemplate(vox.Models[0], vox.Palette, model, VoxelSize, 1, 1f,
                 config.IntactParticleTag, FirstLayer(config.ParticleLayerMask.Value), _cube, _material);

@@ -92,6 +92,7 @@ public sealed class ShippedContentMutationTests
         ["skin model main size huge"] = (SkinModel, b => WithInt(b, 16, int.MaxValue)),
         ["skin model main children huge"] = (SkinModel, b => WithInt(b, 12, int.MaxValue - 4)),
         ["skin model negative size"] = (SkinModel, b => WithInt(b, FindChunk(b, "SIZE") + 12, -4)),
+        ["level model not a voxel file"] = ("Voxels/bench.vox", b => "PNG!"u8.ToArray().Concat(b[4..]).ToArray()),
         ["skin model voxel count huge"] = (SkinModel, b => WithInt(b, FindChunk(b, "XYZI") + 12, int.MaxValue)),
     };
 
