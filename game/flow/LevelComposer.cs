@@ -5,9 +5,11 @@ using Dunmarrow.Game.World;
 
 namespace Dunmarrow.Game.Flow;
 
-/// <summary>On a level template's root: when the level comes alive it builds what a template cannot hold - the player
-/// with its tornado (objects made by code join the running scene at once), points the scene's follow camera at it, and
-/// builds the level's states last, since the play state counts the level's voxel objects when it is created.</summary>
+/// <summary>On a level template's root: when the level comes alive it builds what the template leaves out - the layout's
+/// voxel objects (a template holding them all would keep every level of the game in memory), the walls on the ground's
+/// edges, the player with its tornado (objects made by code join the running scene at once) - points the scene's follow
+/// camera at the player, and builds the level's states last, since the play state counts the level's voxel objects and
+/// takes the player when it is created.</summary>
 public sealed class LevelComposer : Behaviour
 {
     /// <summary>The layout whose voxel objects the level builds when it comes alive.</summary>
