@@ -30,6 +30,9 @@ public sealed class AppOptions
     /// <summary>A bot plays through the input feed.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>Levels are scenes of their own, loaded by the scene level loader, instead of templates.</summary>
+    public bool LevelScenes { get; private set; }
+
     /// <summary>With --autoplay: end the run after this many level results.</summary>
     public int? Levels { get; private set; }
 
@@ -83,6 +86,7 @@ public sealed class AppOptions
         new("--timing", null, "print frame-time median and p99, draw calls, triangles and bytes allocated per frame", (o, _) => o.Timing = true),
         new("--stress", null, "play the largest level with every perk at its top stage and print per-phase frame times and allocations", (o, _) => o.Stress = true),
         new("--window-size", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window-size", v)),
+        new("--level-scenes", null, "load each level as a scene of its own (the scene level loader) instead of a template in the game scene", (o, _) => o.LevelScenes = true),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 

@@ -1,29 +1,50 @@
+using System.Globalization;
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
+using Dunmarrow.Game.Perks;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Game.World;
+using Dunmarrow.Talvane.Common.EventBus;
+using Dunmarrow.Talvane.Common.LevelManagement;
+using Dunmarrow.Talvane.Common.LevelManagement.Events;
+using Dunmarrow.Talvane.StateMachine;
 
 namespace Dunmarrow.Tornado;
 
-/// <summary><c>--autoplay</c>: a bot that plays through the real input feed, as a player's fingers would. It taps to play
-/// and through the tutorial's instructions,
-/// steers the floating joystick towards the nearest standing object, takes the first perk card offered, and taps the
-/// result screen's button (next level or retry). With <c>--levels N</c> it ends the run after N level results.</summary>
+/// <summary><c>--autoplay</c>: a bot that plays through the real input feed, as a player's fingers would. On the start
+/// screen it buys the cheapest upgrade it can afford, one tap at a time, then taps to play and through the tutorial's
+/// instructions. In play it holds the floating joystick towards the most worthwhile object: pieces to win per second of
+/// travel and destruction, among the objects it can finish with the fuel left and whose pieces stand within the
+/// tornado's reach (a tornado too small for a tall object only scrapes it). It takes a new active perk before an upgrade,
+/// an upgrade before a passive boost, and taps the result screen's button (next level or retry).
+/// <para>Every result prints one line to standard output, read by tools and tests, so keep its form:
+/// <c>level 4: won in 23.5 s (59% fuel), 412 pieces, +120 gold (total 560)</c>, where the level number is the
+/// one-based count of levels played (the tutorial is level 1), the time and fuel share are of play, the pieces
+/// those captured in the level and the gold the prize paid. The run begins with
+/// <c>autoplay: starting at level 4 with 560 gold</c> and, with <c>--levels N</c>, ends after N results with
+/// <c>autoplay: 3 levels played, 2 won, 1 lost, 5000 gold</c>.</para></summary>
 public sealed class AutoplayBot : Behaviour
 {
     private const int Finger = 0;
     private const float StickReach = 70f;
+    private const int RetargetFrames = 10;
+    // Time the bot allows itself on top of travel and destruction when it judges what it can still finish.
+    private const float FuelMarginSeconds = 1.5f;
+    private const int PieceSamples = 48;
 
     public int levelsToPlay;
+
+    /// <summary>Where the result lines go; standard output unless a test sets it.</summary>
+    public TextWriter output = Console.Out;
 
     private bool _fingerDown;
     private Vector2 _stickAnchor;
     private int _cooldownFrames;
     private int _retargetFrames;
     private VoxelObject? _target;
+    private Vector3 _aim;
     private Player? _player;
-    private LevelComposer? _level;
     private bool _resultTapped;
     private bool _finished;
 
@@ -31,9 +52,21 @@ public sealed class AutoplayBot : Behaviour
     /// the last frame shows it).</summary>
     public int finalResultHoldFrames = 45;
 
+    private bool _startAnnounced;
+    private EventListener<LevelCompletedEvent>? _onLevelCompleted;
+    private readonly List<VoxelObject> _objects = new();
+    private PerkOfferUI? _offers;
+    private StateMachine? _machine;
+
     public int LevelsWon { get; private set; }
 
     public int LevelsLost { get; private set; }
+
+    protected override void OnCreate() => _onLevelCompleted = OnLevelCompleted;
+
+    protected override void OnEnable() => EventBus<LevelCompletedEvent>.AddListener(_onLevelCompleted!);
+
+    protected override void OnDisable() => EventBus<LevelCompletedEvent>.RemoveListener(_onLevelCompleted!);
 
     protected override void OnUpdate()
     {
@@ -53,11 +86,39 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         _resultTapped = false;
+        if (!FindLevel())
+        {
+            ReleaseFinger();
+            return;
+        }
         if (TapPerkCard() || TapToPlay() || TapThroughTutorial())
         {
             return;
         }
         Steer();
+    }
+
+    /// <summary>The level's result, written when the play state declares it (the prize is paid by then).</summary>
+    private void OnLevelCompleted(object sender, LevelCompletedEvent result)
+    {
+        LevelPlayState? play = FindObjectOfType<LevelPlayState>();
+        TornadoModel? model = LevelPlayState.TornadoModel;
+        float initialFuel = play.IsPresent() ? play!.initialFuel : 0f;
+        float used = model is null ? 0f : Math.Clamp(initialFuel - model.Fuel, 0f, initialFuel);
+        Player? player = FindObjectOfType<Player>();
+        int pieces = player.IsPresent() ? player!.GetCollectedParticleCount() : 0;
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1} in {2:0.0} s ({3:0}% fuel), {4} pieces, +{5} gold (total {6})",
+            result.VirtualLevelIndex + 1, result.IsSuccess ? "won" : "lost", used, initialFuel > 0f ? used / initialFuel * 100f : 0f,
+            pieces, result.Score, Player.Gold));
+        output.Flush();
+        if (result.IsSuccess)
+        {
+            LevelsWon++;
+        }
+        else
+        {
+            LevelsLost++;
+        }
     }
 
     private void HandleResult()
@@ -73,18 +134,13 @@ public sealed class AutoplayBot : Behaviour
         {
             return; // the result is still animating in
         }
-        if (won)
-        {
-            LevelsWon++;
-        }
-        else
-        {
-            LevelsLost++;
-        }
         _resultTapped = true;
         if (levelsToPlay > 0 && LevelsWon + LevelsLost >= levelsToPlay)
         {
-            Log.Info("Autoplay: " + (LevelsWon + LevelsLost) + " levels played (" + LevelsWon + " won, " + LevelsLost + " lost)");
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "autoplay: {0} levels played, {1} won, {2} lost, {3} gold",
+                LevelsWon + LevelsLost, LevelsWon, LevelsLost, Player.Gold));
+            output.Flush();
+            // The last result stays on screen a moment (it has eased in, and a screenshot of the last frame shows it).
             _finished = true;
             _cooldownFrames = finalResultHoldFrames;
             return;
@@ -102,27 +158,53 @@ public sealed class AutoplayBot : Behaviour
             return false;
         }
         ReleaseFinger();
+        if (!_startAnnounced)
+        {
+            _startAnnounced = true;
+            int virtualIndex = LevelServiceLocator.Instance.ActiveLoader?.VirtualCurrentLevelIndex ?? 0;
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "autoplay: starting at level {0} with {1} gold", virtualIndex + 1, Player.Gold));
+            output.Flush();
+        }
+        if (TapCheapestUpgrade())
+        {
+            _cooldownFrames = 2;
+            return true;
+        }
         // Above the upgrade buttons, which take their own presses.
         Input.Feed.Tap(Finger, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
         _cooldownFrames = 10;
         return true;
     }
 
-    /// <summary>A tutorial instruction waits for a press: tap once it shows.</summary>
-    private bool TapThroughTutorial()
+    private static bool TapCheapestUpgrade()
     {
-        // Searching the scene each frame costs more than the game itself on a large level: look once per level for
-        // the level's composer, and for steps only on a level that has tutorial texts.
-        if (!_level.IsPresent())
+        UpgradeButton? cheapest = null;
+        int cheapestCost = int.MaxValue;
+        foreach (UpgradeButton candidate in FindObjectsOfType<UpgradeButton>())
         {
-            _level = FindObjectOfType<LevelComposer>();
+            if (!candidate.GameObject.ActiveInHierarchy || !candidate.CanBuy || !candidate.upgradeButton.IsPresent() || !candidate.upgradeButton!.Interactable)
+            {
+                continue;
+            }
+            int cost = candidate.GetCost(candidate.UpgradeIndex + 1);
+            if (cost < cheapestCost)
+            {
+                cheapest = candidate;
+                cheapestCost = cost;
+            }
         }
-        if (!_level.IsPresent() || _level!.tutorialSteps.Length == 0)
+        if (cheapest is null)
         {
             return false;
         }
-        TutorialUntilInputStep? step = FindObjectOfType<TutorialUntilInputStep>();
-        if (!step.IsPresent())
+        Input.Feed.Tap(Finger, cheapest.upgradeButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        return true;
+    }
+
+    /// <summary>A tutorial instruction waits for a press: tap once it shows.</summary>
+    private bool TapThroughTutorial()
+    {
+        if (!_machine.IsPresent() || _machine!.CurrentState is not TutorialState)
         {
             return false;
         }
@@ -134,49 +216,89 @@ public sealed class AutoplayBot : Behaviour
 
     private bool TapPerkCard()
     {
-        PerkOfferUI? offers = LevelPlayMenu.Instance?.PerkOfferUI;
+        if (!_offers.IsPresent())
+        {
+            // Part of the game scene's menus: found once, shown only while cards are offered.
+            _offers = FindObjectOfType<PerkOfferUI>(true);
+        }
+        PerkOfferUI? offers = _offers;
         if (!offers.IsPresent() || !offers!.GameObject.ActiveInHierarchy)
         {
             return false;
         }
         ReleaseFinger();
+        PerkOfferButton? best = null;
+        int bestRank = int.MinValue;
         foreach (PerkOfferButton card in offers.PerkOfferButtons)
         {
-            if (card.IsPresent() && card.GameObject.ActiveInHierarchy)
+            if (!card.IsPresent() || !card.GameObject.ActiveInHierarchy)
             {
-                Tap(card.GetComponent<RectTransform>()!);
-                _cooldownFrames = 10;
-                return true;
+                continue;
+            }
+            int rank = PerkRank(card.PerkOffer);
+            if (rank > bestRank)
+            {
+                best = card;
+                bestRank = rank;
             }
         }
-        return false;
+        if (best is null)
+        {
+            return false;
+        }
+        Tap(best.GetComponent<RectTransform>()!);
+        _cooldownFrames = 10;
+        return true;
+    }
+
+    /// <summary>A new active perk first (it damages on its own), then the least upgraded active perk, then passives.</summary>
+    public static int PerkRank(PerkOffer offer)
+    {
+        bool active = offer.Perk is ActivePerk;
+        int kind = active ? (offer.StageNumber <= 0 ? 3 : 2) : 1;
+        return kind * 100 - Math.Max(0, offer.StageNumber);
+    }
+
+    /// <summary>The level's player and voxel objects, looked up once per level.</summary>
+    private bool FindLevel()
+    {
+        if (_player.IsPresent())
+        {
+            return true;
+        }
+        _player = FindObjectOfType<Player>();
+        if (!_player.IsPresent())
+        {
+            return false;
+        }
+        _machine = _player!.Transform.Parent.IsPresent() ? _player.Transform.Parent!.GetComponentInChildren<StateMachine>(true) : null;
+        _objects.Clear();
+        foreach (VoxelObject found in FindObjectsOfType<VoxelObject>())
+        {
+            _objects.Add(found);
+        }
+        _target = null;
+        return true;
     }
 
     private void Steer()
     {
-        if (!_player.IsPresent())
+        if (!_target.IsPresent() || _target!.Health <= 0f || --_retargetFrames <= 0)
         {
-            _player = FindObjectOfType<Player>();
-            if (!_player.IsPresent())
-            {
-                ReleaseFinger();
-                return;
-            }
-        }
-        if (!_target.IsPresent() || --_retargetFrames <= 0)
-        {
-            _target = Nearest(_player!.Transform.Position);
-            _retargetFrames = 30;
+            _target = ChooseTarget(_player!, _objects, out _aim);
+            _retargetFrames = RetargetFrames;
         }
         if (!_target.IsPresent())
         {
             ReleaseFinger();
             return;
         }
-        Vector3 toTarget = _target!.Transform.Position - _player!.Transform.Position;
+        Vector3 toTarget = _aim - _player!.Transform.Position;
         var flat = new Vector2(toTarget.X, toTarget.Z);
-        if (flat.LengthSquared() < 0.01f)
+        if (flat.LengthSquared() < 0.04f)
         {
+            // On the spot: let go so the tornado rests on the pieces instead of circling them.
+            ReleaseFinger();
             return;
         }
         Vector2 stick = _stickAnchor + Vector2.Normalize(flat) * StickReach;
@@ -190,20 +312,100 @@ public sealed class AutoplayBot : Behaviour
         Input.Feed.PointerMove(Finger, stick);
     }
 
-    private static VoxelObject? Nearest(Vector3 from)
+    /// <summary>The object worth most per second it costs, and the point to steer at: its nearest piece the tornado can
+    /// reach. Objects with no piece within reach, or that cannot be finished with the fuel left, wait until nothing else
+    /// is left.</summary>
+    private static VoxelObject? ChooseTarget(Player player, List<VoxelObject> objects, out Vector3 aim)
     {
+        Vector3 from = player.Transform.Position;
+        Dunmarrow.Game.World.Tornado? tornado = player.mainTornado;
+        CapsuleCollider? reach = tornado.IsPresent() ? tornado!.GetComponent<CapsuleCollider>() : null;
+        float scale = tornado.IsPresent() ? tornado!.Transform.LossyScale.Y : 1f;
+        float radius = (reach.IsPresent() ? reach!.Radius : PlayerBuilder.TriggerRadius) * scale;
+        float reachTop = reach.IsPresent() ? reach!.Bounds.Max.Y - radius * 0.3f : from.Y + radius;
+        float speed = player.tornadoController.IsPresent() ? Math.Max(0.5f, player.tornadoController!.Speed) : 5f;
+        TornadoPhysic? physic = tornado.IsPresent() ? tornado!.GetComponent<TornadoPhysic>() : null;
+        float dps = Math.Max(1f, physic.IsPresent() ? physic!.Dps : PlayerBuilder.Dps);
+        float fuel = LevelPlayState.TornadoModel?.Fuel ?? float.MaxValue;
+
         VoxelObject? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (VoxelObject candidate in FindObjectsOfType<VoxelObject>())
+        VoxelObject? fallback = null;
+        float bestScore = float.MinValue;
+        float fallbackDistance = float.MaxValue;
+        aim = from;
+        Vector3 fallbackAim = from;
+        for (int i = objects.Count - 1; i >= 0; i--)
         {
-            float distance = Vector3.DistanceSquared(candidate.Transform.Position, from);
-            if (distance < bestDistance)
+            VoxelObject candidate = objects[i];
+            if (!candidate.IsPresent() || candidate.Health <= 0f || !candidate.ParticleParent.IsPresent())
+            {
+                objects.RemoveAt(i);
+                continue;
+            }
+            bool reachable = NearestReachablePiece(candidate.ParticleParent!, from, reachTop, out Vector3 piece);
+            float distance = Vector2.Distance(new Vector2(piece.X, piece.Z), new Vector2(from.X, from.Z));
+            float seconds = Math.Max(0f, distance - radius * 0.5f) / speed + candidate.Health / dps;
+            if (!reachable || seconds + FuelMarginSeconds > fuel)
+            {
+                if (distance < fallbackDistance)
+                {
+                    fallback = candidate;
+                    fallbackDistance = distance;
+                    fallbackAim = piece;
+                }
+                continue;
+            }
+            float value = candidate.ParticleParent!.ChildCount + 50f;
+            float score = value / (seconds + 0.5f);
+            if (score > bestScore)
             {
                 best = candidate;
-                bestDistance = distance;
+                bestScore = score;
+                aim = piece;
             }
         }
+        if (best is null)
+        {
+            aim = fallbackAim;
+            return fallback;
+        }
         return best;
+    }
+
+    /// <summary>The nearest intact piece at most <paramref name="reachTop"/> high; false (and the nearest piece of any
+    /// height) when every piece stands above the tornado's reach.</summary>
+    private static bool NearestReachablePiece(Transform pieces, Vector3 from, float reachTop, out Vector3 nearest)
+    {
+        float best = float.MaxValue;
+        float bestAny = float.MaxValue;
+        nearest = pieces.Position;
+        Vector3 nearestAny = nearest;
+        int count = pieces.ChildCount;
+        // A sample is enough to judge reach and distance; big houses hold over a thousand pieces.
+        int stride = Math.Max(1, count / PieceSamples);
+        for (int i = 0; i < count; i += stride)
+        {
+            Vector3 position = pieces.GetChild(i).Position;
+            float dx = position.X - from.X;
+            float dz = position.Z - from.Z;
+            float distance = dx * dx + dz * dz;
+            if (position.Y <= reachTop && distance < best)
+            {
+                best = distance;
+                nearest = position;
+            }
+            if (distance < bestAny)
+            {
+                bestAny = distance;
+                nearestAny = position;
+            }
+        }
+        if (best == float.MaxValue)
+        {
+            nearest = nearestAny;
+            return false;
+        }
+        return true;
     }
 
     private void Tap(RectTransform target)

@@ -10,4 +10,7 @@ public static class ContentPaths
     public static string Voxels => Path.Combine(Root, "Voxels");
 
     public static string Fonts => Path.Combine(Root, "Fonts");
+
+    /// <summary>A resource root laid over Resources whose loader and database modules make every level a scene.</summary>
+    public static string SceneLevelsPreset => Path.Combine(Root, "Presets", "SceneLevels");
 }

@@ -79,6 +79,11 @@ public static class Program
             Console.Error.WriteLine("error: --content: no Resources folder in " + content);
             return 2;
         }
+        if (options.LevelScenes)
+        {
+            // First, so its level loader and database are the ones the module registry names.
+            Resources.AddRoot(ContentPaths.SceneLevelsPreset);
+        }
         Resources.AddRoot(resources);
         try
         {

@@ -1,14 +1,22 @@
+using System.Collections;
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.World;
 
 namespace Dunmarrow.Game.Flow;
 
-/// <summary>On a level template's root: when the level comes alive it builds what a template cannot hold - the player
-/// with its tornado (objects made by code join the running scene at once), points the scene's follow camera at it, and
-/// builds the level's states last, since the play state counts the level's voxel objects when it is created.</summary>
+/// <summary>On a level template's root: when the level comes alive it builds what the template leaves out - the layout's
+/// voxel objects (a template holding them all would keep every level of the game in memory), the walls on the ground's
+/// edges, the player with its tornado (objects made by code join the running scene at once) - points the scene's follow
+/// camera at the player, and builds the level's states last, since the play state counts the level's voxel objects and
+/// takes the player when it is created.</summary>
 public sealed class LevelComposer : Behaviour
 {
+    /// <summary>The layout whose voxel objects the level builds when it comes alive.</summary>
+    public LevelLayout? layout;
+
+    public LevelTemplateBuilder.ModelCache? models;
+
     public float fuel = 60f;
     public int wallLayer = LevelTemplateBuilder.WallLayer;
 
@@ -19,9 +27,52 @@ public sealed class LevelComposer : Behaviour
 
     public Player? Player => _player;
 
-    // On the level's first frame: every object of the template has been created by then.
+    /// <summary>True once the player and the states are built.</summary>
+    public bool IsComposed { get; private set; }
+
+    // On the level's first frame every object of the template has been created. The level that this one replaces may
+    // still stand until the end of that frame (a template is destroyed at the end of the frame, a scene unloads over
+    // several), and the play state takes the player and the voxel objects it finds in the loaded scenes: so compose only
+    // once this is the one level left.
     protected override void OnStart()
     {
+        if (AnotherLevelStands())
+        {
+            StartRoutine(ComposeWhenAlone());
+            return;
+        }
+        Compose();
+    }
+
+    private IEnumerator ComposeWhenAlone()
+    {
+        while (AnotherLevelStands())
+        {
+            yield return null;
+        }
+        Compose();
+    }
+
+    private bool AnotherLevelStands()
+    {
+        foreach (LevelComposer other in FindObjectsOfType<LevelComposer>())
+        {
+            if (!ReferenceEquals(other, this))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Compose()
+    {
+        IsComposed = true;
+        if (layout is not null && models is not null)
+        {
+            LevelTemplateBuilder.BuildObjects(Transform, layout, models);
+        }
+        BuildWalls();
         _player = PlayerBuilder.Build(Transform, Vector3.Zero, LayerMask.FromLayers(wallLayer));
         foreach (VirtualCamera rig in FindObjectsOfType<VirtualCamera>(true))
         {
@@ -34,6 +85,24 @@ public sealed class LevelComposer : Behaviour
             input = joystick!.GetComponentInParent<Canvas>(true);
         }
         LevelStatesBuilder.Build(Transform, fuel, input, BuildTutorialSteps());
+    }
+
+    /// <summary>The walls on the ground's edges that stop the tornado, built with the level and kept under its ground so
+    /// they go when the level is unloaded.</summary>
+    private void BuildWalls()
+    {
+        LevelBoundary? boundary = GetComponentInChildren<LevelBoundary>(true);
+        if (!boundary.IsPresent())
+        {
+            return;
+        }
+        if (!boundary!.colliderParent.IsPresent())
+        {
+            var walls = new GameObject(LevelBoundary.ColliderParentName);
+            walls.Transform.SetParent(boundary.Transform, false);
+            boundary.colliderParent = walls.Transform;
+        }
+        boundary.UpdateBounds();
     }
 
     /// <summary>One instruction card per tutorial text, on a screen canvas of the level; each waits for a press.</summary>

@@ -10,8 +10,17 @@ public sealed class LevelLayout : Asset
     /// <summary>Seconds of fuel at the start of the level.</summary>
     public float fuel = 60f;
 
+    /// <summary>Multiplies the health of every object of the layout, so a level can be made tougher as a whole without
+    /// editing each object; the game's health scale by level number applies on top.</summary>
+    public float healthFactor = 1f;
+
     /// <summary>Side of the square ground, in world units; the walls stand on its edges.</summary>
     public float groundSize = 30f;
+
+    /// <summary>The ground as a map of tiles of <see cref="GroundTiles.TileSize"/> units, one text per row from the far
+    /// edge (+z) to the near one, one letter per tile from left to right (see <see cref="GroundTiles"/> for the letters).
+    /// Empty for plain grass. The map covers the ground exactly: as many rows, and letters per row, as groundSize / 5.</summary>
+    public string[] tiles = Array.Empty<string>();
 
     public LayoutObject[] objects = Array.Empty<LayoutObject>();
 
@@ -25,10 +34,15 @@ public sealed class LevelLayout : Asset
         {
             throw new ContentValidationException("fuel", "expected a positive number of seconds");
         }
+        if (!(healthFactor > 0f) || float.IsInfinity(healthFactor))
+        {
+            throw new ContentValidationException("healthFactor", "expected a positive number (1 keeps the objects' own health)");
+        }
         if (!(groundSize >= 10f))
         {
             throw new ContentValidationException("groundSize", "expected at least 10 world units");
         }
+        GroundTiles.Check(tiles ?? Array.Empty<string>(), groundSize);
         for (int i = 0; i < objects.Length; i++)
         {
             LayoutObject item = objects[i];

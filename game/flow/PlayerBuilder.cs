@@ -10,6 +10,10 @@ namespace Dunmarrow.Game.Flow;
 public static class PlayerBuilder
 {
     public const float TriggerRadius = 1.6f;
+
+    /// <summary>The reach stands as tall as the funnel, so the tornado tears at a house's roof and a lamp's lantern as
+    /// well as at their base; a ball at the ground would leave the upper pieces of tall things hanging out of reach.</summary>
+    public const float TriggerHeight = 4.4f;
     public const float Dps = 60f;
     public const float RotationSpeed = 360f;
     public const float VacuumSpeed = 7f;
@@ -37,8 +41,11 @@ public static class PlayerBuilder
         var root = new GameObject("Main Tornado");
         root.Transform.SetParent(parent, false);
         root.SetActive(false);
-        var reach = root.AddComponent<SphereCollider>();
+        var reach = root.AddComponent<CapsuleCollider>();
         reach.Radius = TriggerRadius;
+        reach.Height = TriggerHeight;
+        // The lower cap sinks into the ground so the reach is nearly full width at the pieces on the ground.
+        reach.Center = new Vector3(0f, TriggerHeight * 0.5f - TriggerRadius * 0.75f, 0f);
         reach.IsTrigger = true;
         var pivot = new GameObject("Center");
         pivot.Transform.SetParent(root.Transform, false);

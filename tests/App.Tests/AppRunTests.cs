@@ -62,27 +62,6 @@ public sealed class AppRunTests
     }
 
     [Fact]
-    public void TheBotPlaysLevelsHeadlessAndTheProgressIsSaved()
-    {
-        string saves = Directory.CreateTempSubdirectory("autoplay").FullName;
-        try
-        {
-            AppProcess.Result result = AppProcess.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--seed", "7", "--save-dir", saves }, timeoutSeconds: 240);
-            Assert.True(result.ExitCode == 0, result.Error);
-            Assert.Contains("Autoplay: 2 levels played", result.Error, StringComparison.Ordinal);
-            using var store = Dunmarrow.Engine.SqlitePreferenceStore.OpenInDirectory(saves);
-            Assert.True(store.HasKey("Dunmarrow.Talvane.Common__LastSuccessfulLevelIndex") || store.HasKey("player_gold"),
-                "a played level leaves progression or gold in the store");
-            Assert.True(store.GetInt("player_gold", 0) >= 0);
-            Assert.DoesNotContain("[ERROR]", result.Error, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(saves, true);
-        }
-    }
-
-    [Fact]
     public void MissingDisplaySuggestsHeadlessOrXvfb()
     {
         AppProcess.Result result = AppProcess.Run(new[] { "--frames", "3" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

@@ -7,6 +7,7 @@ using Dunmarrow.Game.World;
 using Dunmarrow.Talvane;
 using Dunmarrow.Talvane.Common.LevelManagement;
 using Dunmarrow.Talvane.Common.LevelManagement.Databases;
+using Dunmarrow.Talvane.Common.LevelManagement.Levels;
 using Dunmarrow.Talvane.Common.LevelManagement.Loaders;
 using Dunmarrow.Talvane.StateMachine;
 using Xunit;
@@ -30,10 +31,31 @@ public sealed class ShippedLevelsTests
         throw new DirectoryNotFoundException("content/Resources with ModuleRegistry.json not found above " + AppContext.BaseDirectory);
     }
 
-    private static TestWorld StartGame()
+    /// <summary>The tutorial, then Level01, Level02, ... as the layouts folder holds them.</summary>
+    private static string[] ShippedLevelNames()
+    {
+        var names = new List<string> { "Tutorial" };
+        foreach (string file in Directory.GetFiles(Path.Combine(RepositoryResources(), "Layouts"), "Level*.json"))
+        {
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        names.Sort(1, names.Count - 1, StringComparer.Ordinal);
+        return names.ToArray();
+    }
+
+    private static TestWorld StartGame(bool levelScenes = false)
     {
         var world = new TestWorld();
-        Resources.SetRoots(RepositoryResources());
+        string resources = RepositoryResources();
+        if (levelScenes)
+        {
+            // The scene preset lays its loader and database over the shipped modules.
+            Resources.SetRoots(Path.Combine(resources, "..", "Presets", "SceneLevels"), resources);
+        }
+        else
+        {
+            Resources.SetRoots(resources);
+        }
         SceneManager.AddToBuild(GameScene.Path, GameScene.Build);
         world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
         world.StepFrames(3);
@@ -68,6 +90,99 @@ public sealed class ShippedLevelsTests
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
 
+    /// <summary>A piece in the tornado's reach at the start is torn off on the start screen, before the play state listens
+    /// for destroyed objects, and the level could never be won.</summary>
+    [Fact]
+    public void EveryLevelKeepsTheStartClearOfTheLargestTornadosReach()
+    {
+        using TestWorld world = StartGame();
+        float size = 0f;
+        foreach (GameDesignSettings.Upgrade<float> upgrade in GameDesignSettings.Instance.SizeUpgrades)
+        {
+            size = MathF.Max(size, upgrade.UpgradedValue);
+        }
+        float reach = PlayerBuilder.TriggerRadius * size;
+        var crowded = new List<string>();
+        foreach (string name in ShippedLevelNames())
+        {
+            LevelComposer composer = Resources.Load<GameObject>("Levels/" + name)!.GetComponent<LevelComposer>()!;
+            var root = new GameObject("Start check " + name);
+            LevelTemplateBuilder.BuildObjects(root.Transform, composer.layout!, composer.models!);
+            foreach (VoxelObject item in root.GetComponentsInChildren<VoxelObject>())
+            {
+                Transform pieces = item.ParticleParent!;
+                for (int i = 0; i < pieces.ChildCount; i++)
+                {
+                    Vector3 at = pieces.GetChild(i).Position;
+                    if (new Vector2(at.X, at.Z).Length() < reach)
+                    {
+                        crowded.Add(name + ": " + item.Name + " at " + item.Transform.Position);
+                        break;
+                    }
+                }
+            }
+            EngineObject.DestroyImmediate(root);
+        }
+        Assert.True(crowded.Count == 0, "within " + reach + " units of the start: " + string.Join("; ", crowded));
+    }
+
+    [Fact]
+    public void ANextOrReloadedLevelCountsOnlyItsOwnPlayerAndObjects()
+    {
+        using TestWorld world = StartGame();
+        var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
+        ProgressionManager.Instance.HandleLevelComplete(true);
+        loader.LoadNextLevel();
+        world.StepFrames(3);
+        AssertPlayStateOwnsTheLevel(loader.CurrentLevelRuntime!);
+
+        // A lost level leaves its objects standing while the same level loads again.
+        ProgressionManager.Instance.HandleLevelComplete(false);
+        loader.ReloadCurrentLevel();
+        world.StepFrames(3);
+        AssertPlayStateOwnsTheLevel(loader.CurrentLevelRuntime!);
+        Assert.Single(EngineObject.FindObjectsOfType<Dunmarrow.Game.World.Player>());
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    private static void AssertPlayStateOwnsTheLevel(GameObject level)
+    {
+        LevelPlayState play = level.GetComponentInChildren<LevelPlayState>(true)!;
+        Assert.Equal(level.GetComponentsInChildren<VoxelObject>().Length, play.InitialVoxelObjectCount);
+        Assert.Equal(EngineObject.FindObjectsOfType<VoxelObject>().Count, play.InitialVoxelObjectCount);
+    }
+
+    [Fact]
+    public void TheScenePresetPlaysTheSameLevelsAsScenesAddedBesideTheGameScene()
+    {
+        using TestWorld world = StartGame(levelScenes: true);
+        var loader = Assert.IsType<SceneLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
+        Assert.Same(SceneLevelDatabase.Instance, LevelServiceLocator.Instance.ActiveDatabase);
+        Assert.Equal(ShippedLevelNames().Length, SceneLevelDatabase.Instance.LevelCount);
+        AssertOneLevelScene(loader, "Scenes/Levels/Tutorial");
+
+        ProgressionManager.Instance.HandleLevelComplete(true);
+        loader.LoadNextLevel();
+        world.StepUntil(() => !loader.IsLoading && SceneManager.GetSceneByPath("Scenes/Levels/Tutorial") is null);
+        world.StepFrames(3);
+        AssertOneLevelScene(loader, "Scenes/Levels/Level01");
+        GameObject level = loader.CurrentLevelRuntime!.GetRootGameObjects().Single();
+        AssertPlayStateOwnsTheLevel(level);
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    private static void AssertOneLevelScene(SceneLevelLoader loader, string path)
+    {
+        Assert.Equal(path, loader.CurrentLevelRuntime!.Path);
+        var loaded = new List<string>();
+        for (int i = 0; i < SceneManager.SceneCount; i++)
+        {
+            loaded.Add(SceneManager.GetSceneAt(i).Path);
+        }
+        Assert.Equal(new[] { GameScene.Path, path }, loaded);
+        Assert.Single(EngineObject.FindObjectsOfType<Dunmarrow.Game.World.Player>());
+    }
+
     [Fact]
     public void LevelsFollowTheLinearListThenTheDesignersTable()
     {
@@ -75,7 +190,7 @@ public sealed class ShippedLevelsTests
         var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
         ILevelDatabase database = LevelServiceLocator.Instance.ActiveDatabase!;
         Assert.Same(TemplateLevelDatabase.Instance, database);
-        string[] names = { "Tutorial", "Level01", "Level02", "Level03" };
+        string[] names = ShippedLevelNames();
         Assert.Equal(names.Length, database.LevelCount);
         for (int i = 0; i < database.LevelCount; i++)
         {
@@ -88,6 +203,12 @@ public sealed class ShippedLevelsTests
         // Every level won once: the level after the last virtual index comes from the designer table, at the position
         // one before the new virtual index.
         Assert.True(loader.IsInRandomLevelMode);
+        for (int level = 0; level < database.LevelCount; level++)
+        {
+            bool tutorial = database[level].LevelType == LevelType.Tutorial;
+            Assert.True(tutorial != Array.Exists(loader.RandomIndexArray!, index => index % database.LevelCount == level),
+                "the designer's table lists every level but the tutorial; level " + level + (tutorial ? " is the tutorial" : " is missing"));
+        }
         Assert.Equal(loader.RandomIndexArray![database.LevelCount - 1], loader.CurrentLevelIndex);
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }

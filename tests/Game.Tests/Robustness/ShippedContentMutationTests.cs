@@ -76,6 +76,11 @@ public sealed class ShippedContentMutationTests
         ["layout object off the ground"] = new(Level, c => c.EditJson(Level, j => j["objects"]![1]!["x"] = JsonNode.Parse("1e6")), "objects[1]"),
         ["layout object without health"] = new(Level, c => c.EditJson(Level, j => j["objects"]![2]!["health"] = 0), "objects[2].health"),
         ["layout objects not an array"] = new(Level, c => c.EditJson(Level, j => j["objects"] = new JsonObject()), "objects"),
+        ["layout tiles row missing"] = new(Level, c => c.EditJson(Level, j => j["tiles"]!.AsArray().RemoveAt(0)), "tiles"),
+        ["layout tiles row too short"] = new(Level, c => c.EditJson(Level, j => j["tiles"]![2] = "g-"), "tiles[2]"),
+        ["layout unknown tile letter"] = new(Level, c => c.EditJson(Level, j => j["tiles"]![1] = "q" + j["tiles"]![1]!.GetValue<string>()[1..]), "tiles[1][0]"),
+        ["layout ground not a whole number of tiles"] = new(Level, c => c.EditJson(Level, j => j["groundSize"] = 27), "tiles"),
+        ["layout zero health factor"] = new(Level, c => c.EditJson(Level, j => j["healthFactor"] = 0), "healthFactor"),
         ["layout empty model name"] = new(Level, c => c.EditJson(Level, j => j["objects"]![0]!["model"] = ""), "objects[0].model"),
     };
 
@@ -87,6 +92,7 @@ public sealed class ShippedContentMutationTests
         ["skin model main size huge"] = (SkinModel, b => WithInt(b, 16, int.MaxValue)),
         ["skin model main children huge"] = (SkinModel, b => WithInt(b, 12, int.MaxValue - 4)),
         ["skin model negative size"] = (SkinModel, b => WithInt(b, FindChunk(b, "SIZE") + 12, -4)),
+        ["level model not a voxel file"] = ("Voxels/bench.vox", b => "PNG!"u8.ToArray().Concat(b[4..]).ToArray()),
         ["skin model voxel count huge"] = (SkinModel, b => WithInt(b, FindChunk(b, "XYZI") + 12, int.MaxValue)),
     };
 
@@ -95,7 +101,7 @@ public sealed class ShippedContentMutationTests
     private static readonly Dictionary<string, (Mutation Mutation, string Module)> BootstrapChecks = new()
     {
         ["config empty tag"] = (new(Config, c => c.EditJson(Config, j => j["IntactParticleTag"] = ""), "IntactParticleTag"), "Modules/GameConfig"),
-        ["loader random table of one level"] = (new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"] = new JsonArray(0, 4, 8)), "RandomIndexArray"), "Modules/LevelLoader"),
+        ["loader random table of one level"] = (new(LevelLoader, c => c.EditJson(LevelLoader, j => j["RandomIndexArray"] = new JsonArray(0, 16, 32)), "RandomIndexArray"), "Modules/LevelLoader"),
         ["design empty size upgrades"] = (new(Design, c => c.EditJson(Design, j => j["SizeUpgrades"] = new JsonArray()), "SizeUpgrades"), "Modules/GameDesignSettings"),
     };
 

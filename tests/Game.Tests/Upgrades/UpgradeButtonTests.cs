@@ -4,6 +4,7 @@ using Dunmarrow.Game.Tests.Player;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Talvane.Common.EventBus;
 using Dunmarrow.Talvane.Common.LevelManagement;
+using Dunmarrow.Talvane.Common.LevelManagement.Events;
 using Dunmarrow.Talvane.Common.LevelManagement.Loaders;
 using Dunmarrow.Talvane.Common.ModuleManagement;
 using Xunit;
@@ -219,6 +220,23 @@ public sealed class UpgradeButtonTests
     }
 
     [Fact]
+    public void The_upgrade_area_hidden_on_the_first_level_shows_once_the_next_level_has_loaded()
+    {
+        using var fixture = new PlayerFixture();
+        new ModuleRegistry(new LevelServiceLocator()).Bootstrap();
+        var loader = new FixedIndexLoader(0);
+        LevelServiceLocator.Instance.RegisterActiveLoader(loader);
+        var area = new GameObject("Upgrades");
+        area.AddComponent<UpgradeUI>();
+        fixture.World.Step(1f / 60f);
+        Assert.False(area.ActiveSelf);
+
+        loader.VirtualCurrentLevelIndex = 1;
+        EventBus<LevelLoadCompletedEvent>.Emit(loader, new LevelLoadCompletedEvent(0, 1, false, 0, 1));
+        Assert.True(area.ActiveSelf);
+    }
+
+    [Fact]
     public void The_built_panel_shows_three_priced_buttons_from_the_second_level_and_buys_through_them()
     {
         using var fixture = new PlayerFixture();
@@ -246,7 +264,7 @@ public sealed class UpgradeButtonTests
         public VirtualLevelIndexPersistence VirtualLevelIndexPersistence => default;
         public bool IsLoading => false;
         public bool IsInRandomLevelMode => false;
-        public int VirtualCurrentLevelIndex => virtualIndex;
+        public int VirtualCurrentLevelIndex { get; set; } = virtualIndex;
         public int CurrentLevelIndex => 0;
         public bool HasFirstLevelOfTheSessionLoaded => true;
         public void SmartLoad() => throw new NotSupportedException();

@@ -1,0 +1,59 @@
+using BenchmarkDotNet.Attributes;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Testing;
+using Dunmarrow.Game;
+using Dunmarrow.Game.Flow;
+using Dunmarrow.Game.World;
+using Dunmarrow.Talvane;
+
+namespace Dunmarrow.Bench.Levels;
+
+/// <summary>What a shipped level costs when it comes alive: its layout's voxel objects instantiated from the cached model
+/// templates (the first, smallest town and the last, largest one), then destroyed again.</summary>
+[MemoryDiagnoser]
+public class ShippedLevelComposeBenchmarks
+{
+    private TestWorld? _world;
+    private LevelComposer? _composer;
+
+    [Params("Level01", "Level15")]
+    public string Level { get; set; } = "Level01";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new TestWorld();
+        Log.ClearSinks();
+        Resources.SetRoots(RepositoryResources());
+        _world.Start(FrameworkInfo.Assembly, GameInfo.Assembly);
+        _composer = Resources.Load<GameObject>(LevelTemplateBuilder.TemplateFolder + "/" + Level)!.GetComponent<LevelComposer>()!;
+        // The model templates are built on first use; measure the steady state.
+        ComposeAndDestroy();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world?.Dispose();
+
+    [Benchmark]
+    public int ComposeAndDestroy()
+    {
+        var root = new GameObject("Bench level");
+        Transform objects = LevelTemplateBuilder.BuildObjects(root.Transform, _composer!.layout!, _composer.models!);
+        int count = objects.ChildCount;
+        EngineObject.DestroyImmediate(root);
+        return count;
+    }
+
+    private static string RepositoryResources()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content", "Resources");
+            if (File.Exists(Path.Combine(candidate, "ModuleRegistry.json")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("content/Resources with ModuleRegistry.json not found above " + AppContext.BaseDirectory);
+    }
+}
