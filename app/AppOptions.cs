@@ -48,6 +48,9 @@ public sealed class AppOptions
     /// <summary>Print what a voxel file holds and exit.</summary>
     public string? InspectVoxPath { get; private set; }
 
+    /// <summary>Write a line per level boundary (memory, live objects, listeners, errors) to this file.</summary>
+    public string? SoakReportPath { get; private set; }
+
     /// <summary>Save a PNG of the last frame (window runs; needs --frames).</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -70,6 +73,7 @@ public sealed class AppOptions
         new("--scene", "NAME", "open a developer scene; --scene list shows them", (o, v) => o.SceneName = RequireText("--scene", v)),
         new("--stats", null, "print levels started, won, failed and abandoned from the local analytics store and exit", (o, _) => o.Stats = true),
         new("--timing", null, "print frame-time median and p99, draw calls, triangles and bytes allocated per frame", (o, _) => o.Timing = true),
+        new("--soak-report", "FILE", "write memory, live objects, event listeners and errors at every level boundary to FILE", (o, v) => o.SoakReportPath = RequireText("--soak-report", v)),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 

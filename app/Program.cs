@@ -120,6 +120,11 @@ public static class Program
             EngineObject.DontDestroyOnLoad(bot);
             bot.AddComponent<AutoplayBot>().levelsToPlay = options.Levels ?? 0;
         }
+        if (options.SoakReportPath is not null && !SoakProbe.TryAttach(options.SoakReportPath, out string? soakProblem))
+        {
+            Console.Error.WriteLine("error: " + soakProblem);
+            return 2;
+        }
         int status;
         try
         {
