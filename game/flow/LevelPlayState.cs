@@ -66,9 +66,23 @@ public class LevelPlayState : State
 
     protected override void OnCreate()
     {
-        _initialVoxelObjectCount = FindObjectsOfType<VoxelObject>().Count;
-        _player = FindObjectOfType<Player>()
-            ?? throw new InvalidOperationException("LevelPlayState '" + GameObject.Name + "': there is no Player in the loaded scenes; add the player to the level.");
+        // A level loaded in place of another comes alive in the frame the old one is destroyed, and the old one's
+        // objects exist until that frame ends: when this state sits in a level with its player, only that level
+        // counts. Otherwise the last level's player was taken (its tornado gave no experience, and it was kept alive
+        // level after level) and its objects were counted, so no later level could be won.
+        GameObject level = Transform.Root.GameObject;
+        Player? levelPlayer = level == GameObject ? null : level.GetComponentInChildren<Player>();
+        if (levelPlayer is not null)
+        {
+            _player = levelPlayer;
+            _initialVoxelObjectCount = level.GetComponentsInChildren<VoxelObject>().Length;
+        }
+        else
+        {
+            _initialVoxelObjectCount = FindObjectsOfType<VoxelObject>().Count;
+            _player = FindObjectOfType<Player>()
+                ?? throw new InvalidOperationException("LevelPlayState '" + GameObject.Name + "': there is no Player in the loaded scenes; add the player to the level.");
+        }
         _tornadoModel = new TornadoModel(initialFuel);
         // The joystick belongs to play only: a press on the start screen must not steer before the level starts.
         if (inputCanvas.IsPresent())

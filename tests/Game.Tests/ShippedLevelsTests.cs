@@ -68,6 +68,39 @@ public sealed class ShippedLevelsTests
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelLoadedInPlaceOfAnotherCountsOnlyItsOwnObjectsAndPlayer(bool reload)
+    {
+        using TestWorld world = StartGame();
+        var loader = Assert.IsType<TemplateLevelLoader>(LevelServiceLocator.Instance.ActiveLoader);
+        ProgressionManager.Instance.HandleLevelComplete(true);
+        loader.LoadNextLevel();
+        world.StepFrames(2);
+        if (reload)
+        {
+            ProgressionManager.Instance.HandleLevelComplete(false);
+            loader.ReloadCurrentLevel();
+            world.StepFrames(2);
+        }
+
+        GameObject level = loader.CurrentLevelRuntime!;
+        Assert.Equal("Level01(Clone)", level.Name);
+        Dunmarrow.Game.World.Player player = Assert.Single(EngineObject.FindObjectsOfType<Dunmarrow.Game.World.Player>());
+        LevelPlayState play = level.GetComponentInChildren<LevelPlayState>(true)!;
+        Assert.Equal(level.GetComponentsInChildren<VoxelObject>().Length, play.InitialVoxelObjectCount);
+
+        // Pieces caught by this level's tornado are this level's experience.
+        Input.Feed.Tap(Input.MouseLeftPointerId, new Vector2(270f, 600f));
+        world.StepFrames(3);
+        Assert.IsType<LevelPlayState>(level.GetComponentInChildren<StateMachine>()!.CurrentState);
+        Dunmarrow.Game.Tests.Player.PlayerFixture.Capture(player.Tornados[0].TornadoPhysic);
+        world.StepFrames(2);
+        Assert.True(LevelPlayState.TornadoModel!.Xp >= 1f, "a capture by the level's own tornado gives experience");
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void LevelsFollowTheLinearListThenTheDesignersTable()
     {
