@@ -11,7 +11,8 @@ namespace Dunmarrow.Tornado;
 /// <summary><c>--soak-report FILE</c>: writes one line per level boundary so a long autoplay run can be checked for
 /// leaks. A boundary is taken twice per level: when a level has just been loaded (the previous one is gone) and when
 /// a level result has been declared. Each line holds the number of results so far, the level index, the managed
-/// heap after a full collection, the live game objects and components in the loaded scenes, the listeners of every
+/// heap after a full collection, the live game objects (all, and those active: pools keep idle ones inactive) and
+/// components in the loaded scenes, the listeners of every
 /// event bus used so far, and the errors and warnings logged since start. Lines are flushed at once, so a killed
 /// run keeps every boundary it reached.</summary>
 public sealed class SoakProbe : Behaviour
@@ -125,15 +126,20 @@ public sealed class SoakProbe : Behaviour
         long memory = GC.GetTotalMemory(true);
         List<GameObject> objects = FindObjectsOfType<GameObject>(true);
         int components = 0;
+        int active = 0;
         foreach (GameObject gameObject in objects)
         {
             components += gameObject.Components.Count;
+            if (gameObject.ActiveInHierarchy)
+            {
+                active++;
+            }
         }
         var line = new StringBuilder(512);
         line.Append(CultureInfo.InvariantCulture,
             $"soak level={_results} phase={phase} index={_levelIndex} frame={Time.FrameCount} seconds={_clock.Elapsed.TotalSeconds:0.000} ");
         line.Append(CultureInfo.InvariantCulture,
-            $"memory={memory} objects={objects.Count} components={components} errors={_logCounts?.Errors ?? 0} warnings={_logCounts?.Warnings ?? 0} listeners=");
+            $"memory={memory} objects={objects.Count} active={active} components={components} errors={_logCounts?.Errors ?? 0} warnings={_logCounts?.Warnings ?? 0} listeners=");
         for (int i = 0; i < EventBusRegistry.Count; i++)
         {
             if (i > 0)
