@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Dunmarrow.Engine;
+using Dunmarrow.Game.Flow;
+using Dunmarrow.Talvane.Common.Core;
 using Dunmarrow.Talvane.Common.EventBus;
 using Dunmarrow.Talvane.Common.LevelManagement.Events;
 using Dunmarrow.Talvane.Common.Utility;
@@ -13,12 +15,25 @@ namespace Dunmarrow.Tornado;
 /// a level result has been declared. Each line holds the number of results so far, the level index, the managed
 /// heap after a full collection, the live game objects (all, and those active: pools keep idle ones inactive) and
 /// components in the loaded scenes, the listeners of every
-/// event bus used so far, and the errors and warnings logged since start. Lines are flushed at once, so a killed
-/// run keeps every boundary it reached.</summary>
+/// event bus used so far, the errors and warnings logged since start, and the progress the save store holds. Lines
+/// are flushed at once, so a killed run keeps every boundary it reached.</summary>
 public sealed class SoakProbe : Behaviour
 {
     /// <summary>Frames to wait after the event, so the destructions queued for the end of that frame are done.</summary>
     private const int SettleFrames = 2;
+
+    /// <summary>The saved progress written to each line, by short name.</summary>
+    private static readonly (string Name, string Key)[] SavedKeys =
+    {
+        ("gold", PlayerPrefsKeys.Gold),
+        ("level", PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Key),
+        ("virtual", PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Key),
+        ("skin", PlayerPrefsKeys.LastUnlockedSkin),
+        ("gift", PlayerPrefsKeys.LastClaimedGift),
+        ("size", PlayerPrefsKeys.SizeUpgrade),
+        ("speed", PlayerPrefsKeys.SpeedUpgrade),
+        ("damage", PlayerPrefsKeys.DamageMultiplierUpgrade),
+    };
 
     private static CountingLogSink? _logCounts;
 
@@ -148,6 +163,16 @@ public sealed class SoakProbe : Behaviour
             }
             line.Append(Extensions.GetFormattedName(EventBusRegistry.EventTypeAt(i))).Append(':')
                 .Append(EventBusRegistry.ListenerCountAt(i).ToString(CultureInfo.InvariantCulture));
+        }
+        // What the save store holds now: every write is committed when it returns, so these survive a kill after this line.
+        line.Append(" saved=");
+        for (int i = 0; i < SavedKeys.Length; i++)
+        {
+            if (i > 0)
+            {
+                line.Append(',');
+            }
+            line.Append(SavedKeys[i].Name).Append(':').Append(Preferences.GetInt(SavedKeys[i].Key, -1).ToString(CultureInfo.InvariantCulture));
         }
         _report.WriteLine(line.ToString());
     }
