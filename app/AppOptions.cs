@@ -164,7 +164,7 @@ public sealed class AppOptions
 
     private static int ParseInt(string name, string value, int min, int max)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed))
         {
             throw new OptionException(name + " needs a whole number, got '" + value + "'");
         }
@@ -173,6 +173,6 @@ public sealed class AppOptions
             throw new OptionException(name + " must be between " + min.ToString(CultureInfo.InvariantCulture) + " and "
                 + max.ToString(CultureInfo.InvariantCulture) + ", got " + parsed.ToString(CultureInfo.InvariantCulture));
         }
-        return parsed;
+        return (int)parsed;
     }
 }

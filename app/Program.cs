@@ -93,6 +93,12 @@ public static class Program
             Console.Error.WriteLine("error: the save store cannot be used: " + error.Message);
             return 2;
         }
+        TextWriter? soakReport = null;
+        if (options.SoakReportPath is not null && !SoakProbe.TryOpenReport(options.SoakReportPath, out soakReport, out string? soakProblem))
+        {
+            Console.Error.WriteLine("error: " + soakProblem);
+            return 2;
+        }
         if (devScene is not null)
         {
             SceneManager.AddToBuild("Scenes/Dev/" + devScene.Name, devScene.Build);
@@ -120,10 +126,9 @@ public static class Program
             EngineObject.DontDestroyOnLoad(bot);
             bot.AddComponent<AutoplayBot>().levelsToPlay = options.Levels ?? 0;
         }
-        if (options.SoakReportPath is not null && !SoakProbe.TryAttach(options.SoakReportPath, out string? soakProblem))
+        if (soakReport is not null)
         {
-            Console.Error.WriteLine("error: " + soakProblem);
-            return 2;
+            SoakProbe.Attach(soakReport);
         }
         int status;
         try

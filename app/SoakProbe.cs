@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Dunmarrow.Engine;
@@ -45,24 +46,31 @@ public sealed class SoakProbe : Behaviour
     private int _resultCountdown;
     private bool _lastResultWon;
 
-    /// <summary>Opens the report file and puts the probe on an object that survives scene loads. Returns false with a
-    /// one-line reason when the file cannot be written.</summary>
-    public static bool TryAttach(string reportPath, out string? problem)
+    /// <summary>Opens (replaces) the report file. Returns false with a one-line reason when it cannot be written.</summary>
+    public static bool TryOpenReport(string reportPath, [NotNullWhen(true)] out TextWriter? report, out string? problem)
     {
-        StreamWriter writer;
         string fullPath = Path.GetFullPath(reportPath);
         try
         {
-            writer = new StreamWriter(new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            report = new StreamWriter(new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
+            report = null;
             problem = "--soak-report: cannot write '" + fullPath + "': " + error.Message;
             return false;
         }
+        problem = null;
+        return true;
+    }
+
+    /// <summary>Puts the probe on an object that survives scene loads, writing to <paramref name="report"/>.</summary>
+    public static void Attach(TextWriter report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
         if (_logCounts is null)
         {
             // Adding a sink replaces the default console output, so the console goes back in first.
@@ -72,9 +80,7 @@ public sealed class SoakProbe : Behaviour
         }
         var host = new GameObject("Soak Probe");
         DontDestroyOnLoad(host);
-        host.AddComponent<SoakProbe>()._report = writer;
-        problem = null;
-        return true;
+        host.AddComponent<SoakProbe>()._report = report;
     }
 
     protected override void OnEnable()
