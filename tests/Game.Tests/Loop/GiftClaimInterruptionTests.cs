@@ -19,7 +19,7 @@ public sealed class GiftClaimInterruptionTests
         using var loop = new LoopFixture();
         var saved = new MemoryPreferenceStore();
         saved.SetFloat(PlayerPrefsKeys.GiftProgression, 2f / 3f);
-        var interrupted = new InterruptedStore(saved, writesBeforeTheKill);
+        var interrupted = new InterruptedPreferenceStore(saved, writesBeforeTheKill);
         Preferences.UseStore(interrupted);
 
         bool killed = false;
@@ -27,7 +27,7 @@ public sealed class GiftClaimInterruptionTests
         {
             LevelSuccessState.TryProgressGift(out _, out _);
         }
-        catch (InterruptedStore.KilledException)
+        catch (InterruptedPreferenceStore.KilledException)
         {
             killed = true;
         }
@@ -44,76 +44,5 @@ public sealed class GiftClaimInterruptionTests
             Assert.Equal((1, 0, 0f), (unlockedSkin, claimedGift, bar));
         }
         Assert.True(PlayerComponent.HasGift || giftGiven);
-    }
-
-    /// <summary>Passes writes to the saved store until the kill, then fails every write as a dead process would.</summary>
-    private sealed class InterruptedStore : IPreferenceStore
-    {
-        private readonly IPreferenceStore _saved;
-        private int _writesLeft;
-
-        public InterruptedStore(IPreferenceStore saved, int writesBeforeTheKill)
-        {
-            _saved = saved;
-            _writesLeft = writesBeforeTheKill;
-        }
-
-        public bool HasKey(string key) => _saved.HasKey(key);
-
-        public int GetInt(string key, int defaultValue) => _saved.GetInt(key, defaultValue);
-
-        public float GetFloat(string key, float defaultValue) => _saved.GetFloat(key, defaultValue);
-
-        public string? GetString(string key, string? defaultValue) => _saved.GetString(key, defaultValue);
-
-        public void SetInt(string key, int value)
-        {
-            Write();
-            _saved.SetInt(key, value);
-        }
-
-        public void SetFloat(string key, float value)
-        {
-            Write();
-            _saved.SetFloat(key, value);
-        }
-
-        public void SetString(string key, string value)
-        {
-            Write();
-            _saved.SetString(key, value);
-        }
-
-        public void DeleteKey(string key)
-        {
-            Write();
-            _saved.DeleteKey(key);
-        }
-
-        public void DeleteAll()
-        {
-            Write();
-            _saved.DeleteAll();
-        }
-
-        public void Save()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-
-        private void Write()
-        {
-            if (_writesLeft-- <= 0)
-            {
-                throw new KilledException();
-            }
-        }
-
-        public sealed class KilledException : Exception
-        {
-        }
     }
 }
