@@ -12,8 +12,12 @@ internal static class SoakRun
     public const int Levels = 300;
     public const int Seed = 7;
 
-    /// <summary>From the start of the run; the check fails past it instead of holding up the suite.</summary>
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(15);
+    /// <summary>Names the minutes allowed to the run, for a machine much slower than the usual one.</summary>
+    public const string TimeLimitVariable = "DUNMARROW_SOAK_MINUTES";
+
+    /// <summary>From the start of the run (15 minutes unless <see cref="TimeLimitVariable"/> says otherwise); the
+    /// check fails past it instead of holding up the suite.</summary>
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(MinutesAllowed());
 
     private static readonly object Gate = new();
     private static Process? _process;
@@ -124,6 +128,20 @@ internal static class SoakRun
         {
             System.IO.Directory.Delete(Directory, true);
         }
+    }
+
+    private static double MinutesAllowed()
+    {
+        string? text = Environment.GetEnvironmentVariable(TimeLimitVariable);
+        if (string.IsNullOrEmpty(text))
+        {
+            return 15;
+        }
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double minutes) || minutes <= 0)
+        {
+            throw new InvalidOperationException(TimeLimitVariable + " must be a positive number of minutes, got '" + text + "'");
+        }
+        return minutes;
     }
 
     private static void Append(StringBuilder? buffer, string? line)

@@ -35,8 +35,8 @@ public sealed class SoakTests
         List<SoakSample> samples = ReadReport();
         List<SoakSample> results = samples.FindAll(s => s.IsResult);
         Assert.True(finished, "the soak run of " + SoakRun.Levels + " levels did not finish within " + SoakRun.TimeLimit.TotalMinutes
-            + " minutes; it reached " + results.Count + " level results. Profile a level (--timing) or look for a slowdown that grows with the levels in "
-            + SoakRun.ReportPath);
+            + " minutes; it reached " + results.Count + " level results. Look for a slowdown that grows with the levels in "
+            + SoakRun.ReportPath + " (seconds=), profile a level with --timing, or on a slow machine allow more with " + SoakRun.TimeLimitVariable + "=N");
         Assert.True(SoakRun.ExitCode == 0, "the soak run exited with " + SoakRun.ExitCode + ": " + LastLines(SoakRun.Error));
         Assert.Contains("Autoplay: " + SoakRun.Levels + " levels played", SoakRun.Error, StringComparison.Ordinal);
         Assert.Equal(SoakRun.Levels, results.Count);
