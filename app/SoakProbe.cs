@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
@@ -144,6 +145,10 @@ public sealed class SoakProbe : Behaviour
         {
             return;
         }
+        // Compacting the large-object heap too keeps its free gaps (big arrays grown and dropped) out of the figure,
+        // which otherwise swings it by a fifth from one boundary to the next.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         long memory = GC.GetTotalMemory(true);
         List<GameObject> objects = FindObjectsOfType<GameObject>(true);
         int components = 0;
