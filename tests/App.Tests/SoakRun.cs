@@ -47,7 +47,7 @@ internal static class SoakRun
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Dunmarrow.Tornado.dll"));
+            start.ArgumentList.Add(OptimisedApp());
             foreach (string arg in new[]
                      {
                          "--headless", "--autoplay", "--levels", Levels.ToString(CultureInfo.InvariantCulture),
@@ -128,6 +128,48 @@ internal static class SoakRun
         {
             System.IO.Directory.Delete(Directory, true);
         }
+    }
+
+    /// <summary>The app as it ships: the tests' own copy is a debug build, about half as fast over hundreds of
+    /// levels, so a release build is made from the repository next to the tests (the tests' copy when there is none).</summary>
+    private static string OptimisedApp()
+    {
+        string? repository = null;
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tornado.sln")) && File.Exists(Path.Combine(dir.FullName, "app", "App.csproj")))
+            {
+                repository = dir.FullName;
+                break;
+            }
+        }
+        if (repository is null)
+        {
+            return Path.Combine(AppContext.BaseDirectory, "Dunmarrow.Tornado.dll");
+        }
+        var build = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "build", Path.Combine(repository, "app", "App.csproj"), "-c", "Release", "--no-restore", "-nologo", "-v", "q" })
+        {
+            build.ArgumentList.Add(arg);
+        }
+        using Process builder = Process.Start(build) ?? throw new InvalidOperationException("dotnet build did not start.");
+        Task<string> output = builder.StandardOutput.ReadToEndAsync();
+        Task<string> error = builder.StandardError.ReadToEndAsync();
+        if (!builder.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            builder.Kill(true);
+            throw new TimeoutException("The release build of the app for the soak run took over 5 minutes.");
+        }
+        if (builder.ExitCode != 0)
+        {
+            throw new InvalidOperationException("The release build of the app for the soak run failed: " + output.Result + error.Result);
+        }
+        return Path.Combine(repository, "app", "bin", "Release", "net10.0", "Dunmarrow.Tornado.dll");
     }
 
     private static double MinutesAllowed()
