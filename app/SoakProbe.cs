@@ -14,11 +14,11 @@ namespace Dunmarrow.Tornado;
 
 /// <summary><c>--soak-report FILE</c>: writes one line per level boundary so a long autoplay run can be checked for
 /// leaks. A boundary is taken twice per level: when a level has just been loaded (the previous one is gone) and when
-/// a level result has been declared. Each line holds the number of results so far, the level index, the managed
-/// heap after a full collection, the live game objects (all, and those active: pools keep idle ones inactive) and
-/// components in the loaded scenes, the listeners of every
-/// event bus used so far, the errors and warnings logged since start, and the progress the save store holds. Lines
-/// are flushed at once, so a killed run keeps every boundary it reached.</summary>
+/// a level result has been declared. Each line holds the number of results so far, the level index, the managed heap
+/// after a full collection (all of it, and what live objects hold of it), the live game objects (all, and those
+/// active: pools keep idle ones inactive) and components in the loaded scenes, the listeners of every event bus used
+/// so far, the errors and warnings logged since start, and the progress the save store holds. Lines are flushed at
+/// once, so a killed run keeps every boundary it reached.</summary>
 public sealed class SoakProbe : Behaviour
 {
     /// <summary>Frames to wait after the event, so the destructions queued for the end of that frame are done.</summary>
@@ -150,6 +150,9 @@ public sealed class SoakProbe : Behaviour
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         long memory = GC.GetTotalMemory(true);
+        // What live objects hold: the heap less its free gaps, which pinned buffers can leave even after compaction.
+        GCMemoryInfo heap = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        long live = heap.HeapSizeBytes - heap.FragmentedBytes;
         List<GameObject> objects = FindObjectsOfType<GameObject>(true);
         int components = 0;
         int active = 0;
@@ -165,7 +168,7 @@ public sealed class SoakProbe : Behaviour
         line.Append(CultureInfo.InvariantCulture,
             $"soak level={_results} phase={phase} index={_levelIndex} frame={Time.FrameCount} seconds={_clock.Elapsed.TotalSeconds:0.000} ");
         line.Append(CultureInfo.InvariantCulture,
-            $"memory={memory} objects={objects.Count} active={active} components={components} errors={_logCounts?.Errors ?? 0} warnings={_logCounts?.Warnings ?? 0} listeners=");
+            $"memory={memory} live={live} objects={objects.Count} active={active} components={components} errors={_logCounts?.Errors ?? 0} warnings={_logCounts?.Warnings ?? 0} listeners=");
         for (int i = 0; i < EventBusRegistry.Count; i++)
         {
             if (i > 0)

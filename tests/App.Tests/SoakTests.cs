@@ -52,7 +52,9 @@ public sealed class SoakTests
             ?? throw new InvalidOperationException("no level was loaded after level " + BaselineLevel + " in " + SoakRun.ReportPath);
         SoakSample last = loads.FindLast(s => s.Index == baseline.Index)!;
         Report(results, baseline, last, elapsed);
-        Assert.True(last.Memory <= baseline.Memory * (1 + MemoryTolerance), string.Format(CultureInfo.InvariantCulture,
+        // Every kind of growth is listed, not only the first one found.
+        var problems = new List<string>();
+        Check(problems, last.Memory <= baseline.Memory * (1 + MemoryTolerance), string.Format(CultureInfo.InvariantCulture,
             "managed memory at the load of level index {0} grew from {1:0.0} MB after level {2} to {3:0.0} MB after level {4} (more than {5:P0})",
             baseline.Index, Megabytes(baseline.Memory), baseline.Level, Megabytes(last.Memory), last.Level, MemoryTolerance));
 
@@ -61,7 +63,7 @@ public sealed class SoakTests
             SoakSample first = loads.Find(s => s.Index == load.Index)!;
             foreach (string eventType in first.Listeners.Keys.Union(load.Listeners.Keys))
             {
-                Assert.True(first.ListenersOf(eventType) == load.ListenersOf(eventType), string.Format(CultureInfo.InvariantCulture,
+                Check(problems, first.ListenersOf(eventType) == load.ListenersOf(eventType), string.Format(CultureInfo.InvariantCulture,
                     "EventBus<{0}> had {1} listeners at the load of level index {2} after level {3} but {4} after level {5}",
                     eventType, first.ListenersOf(eventType), load.Index, first.Level, load.ListenersOf(eventType), load.Level));
             }
@@ -71,19 +73,29 @@ public sealed class SoakTests
         foreach (SoakSample load in loads.FindAll(s => s.Level > half))
         {
             int earlyMost = loads.FindAll(s => s.Index == load.Index && s.Level <= half).Max(s => s.Objects);
-            Assert.True(load.Objects <= earlyMost * (1 + ObjectTolerance), string.Format(CultureInfo.InvariantCulture,
+            Check(problems, load.Objects <= earlyMost * (1 + ObjectTolerance), string.Format(CultureInfo.InvariantCulture,
                 "{0} live objects at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
                 load.Objects, load.Index, load.Level, earlyMost, half));
         }
+        Assert.True(problems.Count == 0, problems.Count + " problems (report: " + SoakRun.ReportPath + "):\n" + string.Join('\n', problems.Take(20)));
         SoakRun.DeleteFiles();
+    }
+
+    private static void Check(List<string> problems, bool holds, string problem)
+    {
+        if (!holds)
+        {
+            problems.Add(problem);
+        }
     }
 
     private void Report(List<SoakSample> results, SoakSample baseline, SoakSample last, TimeSpan elapsed)
     {
         _output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} levels in {1:0.0} min ({2:0.00} s per level, {3} won); memory at the load of index {4}: {5:0.0} MB after level {6}, {7:0.0} MB after level {8}; live objects {9} and {10}",
+            "{0} levels in {1:0.0} min ({2:0.00} s per level, {3} won); at the load of index {4}: managed memory {5:0.0} MB (live {6:0.0} MB) after level {7}, {8:0.0} MB (live {9:0.0} MB) after level {10}; objects {11} and {12}",
             results.Count, elapsed.TotalMinutes, results[^1].Seconds / results.Count, results.Count(r => r.Phase == "won"),
-            baseline.Index, Megabytes(baseline.Memory), baseline.Level, Megabytes(last.Memory), last.Level, baseline.Objects, last.Objects));
+            baseline.Index, Megabytes(baseline.Memory), Megabytes(baseline.Live), baseline.Level, Megabytes(last.Memory), Megabytes(last.Live), last.Level,
+            baseline.Objects, last.Objects));
     }
 
     private static List<SoakSample> ReadReport()
