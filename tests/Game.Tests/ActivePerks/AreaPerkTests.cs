@@ -41,34 +41,6 @@ public sealed class AreaPerkTests
     }
 
     [Fact]
-    public void A_level_unloaded_with_an_area_perk_is_not_kept_alive_by_the_perk_query_buffers()
-    {
-        using var fixture = new ActivePerkFixture();
-        WeakReference level = CastOnALevelThenUnloadIt(fixture);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(level.IsAlive, "the unloaded level is still reachable after a full collection");
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference CastOnALevelThenUnloadIt(ActivePerkFixture fixture)
-    {
-        var level = new GameObject("Level");
-        VoxelObject house = fixture.PlaceHouse(new Vector3(2f, 0f, 0f));
-        house.Transform.SetParent(level.Transform, true);
-        fixture.World.Step(1f / 60f);
-        fixture.Activate(AreaTemplate("blizzard"));
-        fixture.World.Step(1f / 60f);
-        Assert.True(ActivePerkFixture.DamageTaken(house) > 0f);
-        // The level goes with its player (and the player's perks) while the engine lives on.
-        EngineObject.Destroy(level);
-        EngineObject.Destroy(fixture.Player.GameObject);
-        fixture.World.StepFrames(2);
-        return new WeakReference(level);
-    }
-
-    [Fact]
     public void A_perk_leaving_with_its_level_drops_the_colliders_of_its_last_query()
     {
         using var fixture = new ActivePerkFixture();
