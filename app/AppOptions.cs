@@ -62,6 +62,9 @@ public sealed class AppOptions
     /// <summary>The window's size: the one asked for, else the portrait 540 x 960.</summary>
     public (int Width, int Height) WindowSize => (WindowWidth ?? 540, WindowHeight ?? 960);
 
+    /// <summary>Write a line per level boundary (memory, live objects, listeners, errors) to this file.</summary>
+    public string? SoakReportPath { get; private set; }
+
     /// <summary>Save a PNG of the last frame (window runs; needs --frames).</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -87,6 +90,7 @@ public sealed class AppOptions
         new("--stress", null, "play the largest level with every perk at its top stage and print per-phase frame times and allocations", (o, _) => o.Stress = true),
         new("--window-size", "WxH", "open the window at W x H pixels (default 540x960)", (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window-size", v)),
         new("--level-scenes", null, "load each level as a scene of its own (the scene level loader) instead of a template in the game scene", (o, _) => o.LevelScenes = true),
+        new("--soak-report", "FILE", "write memory, live objects, event listeners and errors at every level boundary to FILE", (o, v) => o.SoakReportPath = RequireText("--soak-report", v)),
         new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue, int.MaxValue)),
     };
 
@@ -199,7 +203,7 @@ public sealed class AppOptions
 
     private static int ParseInt(string name, string value, int min, int max)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed))
         {
             throw new OptionException(name + " needs a whole number, got '" + value + "'");
         }
@@ -208,6 +212,6 @@ public sealed class AppOptions
             throw new OptionException(name + " must be between " + min.ToString(CultureInfo.InvariantCulture) + " and "
                 + max.ToString(CultureInfo.InvariantCulture) + ", got " + parsed.ToString(CultureInfo.InvariantCulture));
         }
-        return parsed;
+        return (int)parsed;
     }
 }

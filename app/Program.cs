@@ -110,6 +110,12 @@ public static class Program
             Console.Error.WriteLine("error: the save store cannot be used: " + error.Message);
             return 2;
         }
+        TextWriter? soakReport = null;
+        if (options.SoakReportPath is not null && !SoakProbe.TryOpenReport(options.SoakReportPath, out soakReport, out string? soakProblem))
+        {
+            Console.Error.WriteLine("error: " + soakProblem);
+            return 2;
+        }
         if (devScene is not null)
         {
             SceneManager.AddToBuild("Scenes/Dev/" + devScene.Name, devScene.Build);
@@ -136,6 +142,10 @@ public static class Program
             var bot = new GameObject("Autoplay Bot");
             EngineObject.DontDestroyOnLoad(bot);
             bot.AddComponent<AutoplayBot>().levelsToPlay = options.Levels ?? 0;
+        }
+        if (soakReport is not null)
+        {
+            SoakProbe.Attach(soakReport);
         }
         int status;
         try

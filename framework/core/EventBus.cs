@@ -19,6 +19,7 @@ public static class EventBus<TEvent>
     static EventBus()
     {
         StaticResets.Register(TypeName + " of " + typeof(TEvent).AssemblyQualifiedName, static () => List.Clear());
+        EventBusRegistry.Register(typeof(TEvent), static () => List.Count);
     }
 
     /// <summary>The registered listeners in the order they were added.</summary>

@@ -38,9 +38,11 @@ public sealed class LevelSuccessState : State
         // The stored fill is a sum of float steps: three thirds add up to 0.99999994, which is a full bar.
         if (value >= 1f - 1e-4f)
         {
-            Player.GiftProgressionPrefs.Value = 0f;
-            Player.LastClaimedGiftPrefs.Value = giftIndex;
+            // Each write is saved on its own: given first, marked claimed next, the bar emptied last, so a run ended
+            // between two of them can at worst offer the same gift again, never lose the full bar or the gift.
             gift.Claim();
+            Player.LastClaimedGiftPrefs.Value = giftIndex;
+            Player.GiftProgressionPrefs.Value = 0f;
             progress = 1f;
         }
         else

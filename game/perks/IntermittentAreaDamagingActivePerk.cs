@@ -74,7 +74,13 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
         _untilNextAction = 0f;
     }
 
-    protected override void OnDisable() => _running = false;
+    protected override void OnDisable()
+    {
+        _running = false;
+        // The shared buffers hold the last query's colliders, and through their parents a whole level: a level
+        // unloaded with this perk on its player would stay in memory until some later level's first query.
+        ClearBuffers();
+    }
 
     protected override void OnUpdate()
     {

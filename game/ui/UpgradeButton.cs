@@ -105,8 +105,10 @@ public abstract class UpgradeButton : Behaviour
             return;
         }
         int oldIndex = UpgradeIndex;
-        Player.Gold -= GetCost(oldIndex + 1);
+        int cost = GetCost(oldIndex + 1);
+        // Each write is saved on its own: the level first, so a run ended between the two never took the gold for nothing.
         UpgradeIndex = oldIndex + 1;
+        Player.Gold -= cost;
         Upgrade(oldIndex + 1);
         EventBus<UpgradeEvent>.Emit(this, new UpgradeEvent());
     }

@@ -140,7 +140,7 @@ public sealed class VoxelObject : Behaviour
         {
             throw new ArgumentException("Piece '" + particle.Name + "' is not a piece of voxel object '" + Name + "' (its parent is not the object's particleParent).", nameof(particle));
         }
-        piece.SetParent(null, true);
+        piece.SetParent(ShedPieceParent(), true);
         particle.GameObject.Tag = GameConfig.Instance.DamagedParticleTag;
         if (DynamicRigidbodyCountKeeper.Count < DynamicRigidbodyCountKeeper.Limit)
         {
@@ -215,6 +215,15 @@ public sealed class VoxelObject : Behaviour
         _announced = true;
         Destroy(GameObject);
         EventBus<VoxelObjectDestroyed>.Emit(this, new VoxelObjectDestroyed());
+    }
+
+    /// <summary>A shed piece stays in the hierarchy the object was placed in (a level's root), so it goes when that
+    /// level is unloaded instead of piling up in the scene level after level. An object placed at the scene root
+    /// leaves its pieces at the root: it is destroyed itself once its last piece is shed.</summary>
+    private Transform? ShedPieceParent()
+    {
+        Transform root = Transform.Root;
+        return root == Transform ? null : root;
     }
 
     private Collider PieceCollider(Transform piece)

@@ -41,6 +41,23 @@ public sealed class AreaPerkTests
     }
 
     [Fact]
+    public void A_perk_leaving_with_its_level_drops_the_colliders_of_its_last_query()
+    {
+        using var fixture = new ActivePerkFixture();
+        VoxelObject house = fixture.PlaceHouse(new Vector3(2f, 0f, 0f));
+        fixture.World.Step(1f / 60f);
+        fixture.Activate(AreaTemplate("blizzard"));
+        fixture.World.Step(1f / 60f);
+        IntermittentAreaDamagingActivePerk.CastResult cast = IntermittentAreaDamagingActivePerk.SphereCastForVoxelObject(house.Transform.Position, 4f);
+        Assert.True(cast.Count > 0);
+
+        // The shared results would otherwise keep the collider, and through its parents the whole level, alive.
+        EngineObject.Destroy(fixture.Player.GameObject);
+        fixture.World.Step(1f / 60f);
+        Assert.All(cast.SharedResults, collider => Assert.Null(collider));
+    }
+
+    [Fact]
     public void No_action_while_the_game_is_paused()
     {
         using var fixture = new ActivePerkFixture();

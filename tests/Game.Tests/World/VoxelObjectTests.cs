@@ -155,6 +155,29 @@ public sealed class VoxelObjectTests
     }
 
     [Fact]
+    public void Shed_pieces_stay_in_the_level_they_fell_in_and_go_with_it()
+    {
+        using var game = new GameWorld();
+        var level = new GameObject("Level");
+        level.Transform.Position = new Vector3(3f, 0f, -2f);
+        VoxelObject crate = PlaceHundredPieceObject(position: new Vector3(3f, 0f, -2f));
+        crate.Transform.SetParent(level.Transform, true);
+        game.World.Step();
+        Transform piece = crate.ParticleParent!.GetChild(0);
+        Vector3 before = piece.Position;
+        crate.Rip(piece.GameObject.GetComponent<Collider>()!);
+        Assert.Same(level.Transform, piece.Parent);
+        Assert.Equal(before, piece.Position);
+
+        crate.RipAllRemainingParticles();
+        game.World.Step();
+        Assert.False(crate.IsPresent(), "an object with no pieces left is destroyed");
+        EngineObject.Destroy(level);
+        game.World.Step();
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxCollider>(true));
+    }
+
+    [Fact]
     public void Ripping_a_piece_of_another_object_is_refused_with_a_message_naming_both()
     {
         using var game = new GameWorld();
