@@ -1,11 +1,14 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Perks;
 using Dunmarrow.Talvane.Common.EventBus;
+using Dunmarrow.Talvane.Common.LevelManagement.Events;
 
 namespace Dunmarrow.Game.UI;
 
 /// <summary>The row of active-perk slots: each active perk taken for the first time in this level fills the next slot
-/// with its icon. Later stages and passive perks change nothing; a slot is never emptied during the level.</summary>
+/// with its icon. Later stages and passive perks change nothing; a slot is never emptied during the level. The row
+/// lives in the game scene's menus, which outlast the levels, so every loaded level starts with empty slots (as its
+/// perks start untaken).</summary>
 public sealed class ActivePerkSlotManager : Behaviour
 {
     public Transform? activePerkSlotUIParent;
@@ -15,6 +18,7 @@ public sealed class ActivePerkSlotManager : Behaviour
     private ActivePerkSlotUI[] _activePerkSlot = Array.Empty<ActivePerkSlotUI>();
     private int _slotIndex;
     private EventListener<PerkOfferAcceptedEvent>? _acceptedListener;
+    private EventListener<LevelLoadCompletedEvent>? _levelLoadedListener;
 
     public IReadOnlyList<ActivePerkSlotUI> Slots => _activePerkSlot;
 
@@ -38,6 +42,8 @@ public sealed class ActivePerkSlotManager : Behaviour
         }
         _acceptedListener = OnPerkOfferAccepted;
         EventBus<PerkOfferAcceptedEvent>.AddListener(_acceptedListener);
+        _levelLoadedListener = OnLevelLoaded;
+        EventBus<LevelLoadCompletedEvent>.AddListener(_levelLoadedListener);
     }
 
     protected override void OnDestroy()
@@ -46,6 +52,22 @@ public sealed class ActivePerkSlotManager : Behaviour
         {
             EventBus<PerkOfferAcceptedEvent>.RemoveListener(_acceptedListener);
         }
+        if (_levelLoadedListener is not null)
+        {
+            EventBus<LevelLoadCompletedEvent>.RemoveListener(_levelLoadedListener);
+        }
+    }
+
+    private void OnLevelLoaded(object sender, LevelLoadCompletedEvent e)
+    {
+        for (int i = 0; i < _activePerkSlot.Length; i++)
+        {
+            if (_activePerkSlot[i].IsPresent())
+            {
+                _activePerkSlot[i].Clear();
+            }
+        }
+        _slotIndex = 0;
     }
 
     private void OnPerkOfferAccepted(object sender, PerkOfferAcceptedEvent e)

@@ -12,6 +12,19 @@ public sealed class ActivePerkSlotUI : Behaviour
 
     public bool IsFilled => goToActivate.IsPresent() && goToActivate!.ActiveSelf;
 
+    /// <summary>Back to the template's empty look, for the next level.</summary>
+    public void Clear()
+    {
+        if (goToActivate.IsPresent())
+        {
+            goToActivate!.SetActive(false);
+        }
+        if (perkIconImage.IsPresent())
+        {
+            perkIconImage!.Sprite = null;
+        }
+    }
+
     public void SetIcon(Sprite? perkIcon)
     {
         if (goToActivate.IsPresent())

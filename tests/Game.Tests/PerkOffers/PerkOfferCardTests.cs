@@ -3,6 +3,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Game.Perks;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Talvane.Common.EventBus;
+using Dunmarrow.Talvane.Common.LevelManagement.Events;
 using Xunit;
 
 namespace Dunmarrow.Game.Tests.PerkOffers;
@@ -193,6 +194,28 @@ public sealed class PerkOfferCardTests
         Accept(new PerkOffer(first.PerkStages[0].Perk, 0, 0, 4, first.Icon, first.PerkName, null));
         Assert.Same(first.Icon, slots[1].perkIconImage!.Sprite);
         Assert.Equal(2, scene.Slots.SlotIndex);
+    }
+
+    /// <summary>The row outlasts the levels (it is part of the game scene's menus) while every level starts with no perk
+    /// taken: the next level's first active perk must get the first slot, not a warning that the row is full.</summary>
+    [Fact]
+    public void ALoadedLevelStartsWithEmptySlots()
+    {
+        using var scene = new CardScene();
+        IReadOnlyList<ActivePerkSlotUI> slots = scene.Slots.Slots;
+        PerkSettings.ActivePerkUpgradeData first = scene.Settings.UpgradableActivePerks[0];
+        PerkSettings.ActivePerkUpgradeData second = scene.Settings.UpgradableActivePerks[1];
+        Accept(new PerkOffer(first.PerkStages[0].Perk, 0, 0, 4, first.Icon, first.PerkName, null));
+        Accept(new PerkOffer(second.PerkStages[0].Perk, 1, 0, 4, second.Icon, second.PerkName, null));
+        Assert.All(slots, slot => Assert.True(slot.IsFilled));
+
+        EventBus<LevelLoadCompletedEvent>.Emit(this, new LevelLoadCompletedEvent(0, 1, false, 0, 1));
+        Assert.All(slots, slot => Assert.False(slot.IsFilled));
+        Accept(new PerkOffer(second.PerkStages[0].Perk, 1, 0, 4, second.Icon, second.PerkName, null));
+
+        Assert.Same(second.Icon, slots[0].perkIconImage!.Sprite);
+        Assert.Equal(1, scene.Slots.SlotIndex);
+        Assert.Empty(scene.Game.Logs.Messages(LogLevel.Warning));
     }
 
     [Fact]
