@@ -69,7 +69,7 @@ public static class PerkTemplates
         BlizzardPerk perk = root.AddComponent<BlizzardPerk>();
         Configure(perk, damage: 8f + 5f * stage, radius: 5f + stage, cooldown: 1.5f - 0.25f * stage);
         var ice = new Vector4(0.75f, 0.92f, 1f, 1f);
-        AddRing(root, "Frost Ring", perk.radius, new Vector4(0.8f, 0.95f, 1f, 0.6f), new Vector3(0.3f, 0.4f, 0.5f));
+        AddRing(root, "Frost Ring", perk.radius, new Vector4(0.8f, 0.95f, 1f, 0.45f), new Vector3(0.3f, 0.4f, 0.5f));
         ParticleEffect snow = AddEffect(root, "Snowfall", ice, new Vector4(1f, 1f, 1f, 0f), looping: true);
         // A cloud over the area snowing down: the emitter points down and spreads over a hemisphere of the radius.
         snow.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
@@ -106,7 +106,9 @@ public static class PerkTemplates
         GameObject root = GameObject.CreateTemplate(Earthquake + " " + (stage + 1));
         EarthquakePerk perk = root.AddComponent<EarthquakePerk>();
         Configure(perk, damage: 25f + 15f * stage, radius: 6f + stage, cooldown: 4f - 0.5f * stage);
-        AddRing(root, "Fault Ring", perk.radius, new Vector4(0.5f, 0.32f, 0.14f, 0.7f), Vector3.Zero);
+        // A faint tint marks the area; the quake itself shows in its dust burst and the screen shake, so the town stays
+        // readable under a large area.
+        AddRing(root, "Fault Ring", perk.radius, new Vector4(0.5f, 0.32f, 0.14f, 0.3f), Vector3.Zero);
         ParticleEffect dust = AddEffect(root, "Dust", new Vector4(0.6f, 0.45f, 0.25f, 0.9f), new Vector4(0.45f, 0.35f, 0.2f, 0f), looping: false);
         dust.playOnEnable = false;
         dust.bursts = new[] { new ParticleBurst(0f, 300) };

@@ -18,6 +18,9 @@ public sealed class ArtDirectionWindowTests
         /// <summary>Grass: green leads clearly.</summary>
         Grass,
 
+        /// <summary>The level's ground: grass, or the grey-brown of roads and pavements.</summary>
+        Ground,
+
         /// <summary>The HUD's near-white paper panels.</summary>
         Paper,
 
@@ -58,7 +61,7 @@ public sealed class ArtDirectionWindowTests
     private static readonly PixelCheck[] PlayChecks =
     {
         new("sky at the top of the view", 0f, 0.14f, 1f, 0.19f, PixelKind.Sky, 0.3f),
-        new("grass in the lower view", 0f, 0.86f, 1f, 0.98f, PixelKind.Grass, 0.6f),
+        new("ground in the lower view", 0f, 0.86f, 1f, 0.98f, PixelKind.Ground, 0.6f),
         new("pieces swirling round the tornado", 0.2f, 0.28f, 0.8f, 0.62f, PixelKind.Object, 0.06f),
         new("the fuel timer's panel", 0.36f, 0.025f, 0.64f, 0.075f, PixelKind.Paper, 0.4f),
         new("the fuel timer's drop", 0.33f, 0.02f, 0.43f, 0.08f, PixelKind.Fuel, 0.1f),
@@ -166,6 +169,7 @@ public sealed class ArtDirectionWindowTests
         {
             PixelKind.Sky => c.B > c.R + 25 && c.B >= c.G,
             PixelKind.Grass => c.G > c.R + 10 && c.G > c.B + 15,
+            PixelKind.Ground => Is(c, PixelKind.Grass) || (max - min < 60 && max > 70 && max < 215 && c.B <= c.R),
             PixelKind.Paper => min > 225 && max - min < 30,
             PixelKind.Ink => max < 130 && c.B >= c.R,
             PixelKind.Coin => c.R > 190 && c.G > 130 && c.G < 215 && c.B < 110 && c.R - c.G > 25,
