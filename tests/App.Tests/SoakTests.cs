@@ -38,7 +38,7 @@ public sealed class SoakTests
             + " minutes; it reached " + results.Count + " level results. Look for a slowdown that grows with the levels in "
             + SoakRun.ReportPath + " (seconds=), profile a level with --timing, or on a slow machine allow more with " + SoakRun.TimeLimitVariable + "=N");
         Assert.True(SoakRun.ExitCode == 0, "the soak run exited with " + SoakRun.ExitCode + ": " + LastLines(SoakRun.Error));
-        Assert.Contains("Autoplay: " + SoakRun.Levels + " levels played", SoakRun.Error, StringComparison.Ordinal);
+        Assert.Contains("autoplay: " + SoakRun.Levels + " levels played", SoakRun.Output, StringComparison.Ordinal);
         Assert.Equal(SoakRun.Levels, results.Count);
         for (int i = 0; i < results.Count; i++)
         {
