@@ -34,6 +34,10 @@ fi
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 status=0
+# With no arguments every test runs except the on-demand balance check (./test.sh --filter Category=Balance).
+if [ $# -eq 0 ]; then
+  set -- --filter "Category!=Balance"
+fi
 dotnet test Tornado.sln --logger "trx" --results-directory "$results" "$@" || status=$?
 
 passed=0
