@@ -26,7 +26,7 @@ public sealed class FireballPerk : IntermittentAreaDamagingProjectorActivePerk<F
             Vector3 target = AimedPoint(cast.SharedResults[k]);
             Vector3 offset = target - start;
             Vector3 dir = offset.LengthSquared() > 1e-8f ? Vector3.Normalize(offset) : Vector3.UnitZ;
-            FireballProjectile fireball = ProjectilePool.Current.Spawn(Template, start, EngineMath.LookRotation(dir, Vector3.UnitY));
+            FireballProjectile fireball = ProjectilePool.Current.Spawn(Template, start, EngineMath.LookRotation(dir, Vector3.UnitY), this);
             fireball.Damage = Damage;
             fireball.Transform.LocalScale = scale;
             fireball.Radius *= scale.X;

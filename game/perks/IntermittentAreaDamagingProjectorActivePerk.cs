@@ -22,7 +22,7 @@ public abstract class IntermittentAreaDamagingProjectorActivePerk<T> : Intermitt
     protected override void OnCreate() => _ = Template;
 
     /// <summary>A projectile at <paramref name="pos"/>, unrotated, in the world.</summary>
-    public virtual T ProjectToPosition(Vector3 pos) => ProjectilePool.Current.Spawn(Template, pos, Quaternion.Identity);
+    public virtual T ProjectToPosition(Vector3 pos) => ProjectilePool.Current.Spawn(Template, pos, Quaternion.Identity, this);
 
     /// <summary>Per projectile: a random voxel object in reach (the same one may come up again), aimed at a random point
     /// of its top surface and, with <paramref name="damage"/>, damaged at its point nearest the perk. With nothing in

@@ -16,7 +16,7 @@ public sealed class MeteorShower : IntermittentAreaDamagingProjectorActivePerk<M
         for (int i = 0; i < projections; i++)
         {
             Vector3 point = GetRandomXZPointInRadius();
-            MeteorProjectile meteor = ProjectilePool.Current.Spawn(Template, point + new Vector3(0f, DropHeight, 0f), Quaternion.Identity);
+            MeteorProjectile meteor = ProjectilePool.Current.Spawn(Template, point + new Vector3(0f, DropHeight, 0f), Quaternion.Identity, this);
             meteor.Damage = Damage;
             meteor.Transform.LocalScale = scale;
             meteor.Radius *= scale.X;

@@ -50,6 +50,9 @@ public class Projectile : Behaviour
     /// <summary>True while it flies (or stands) in the level; false while parked in its pool.</summary>
     public bool InFlight => !_parked && IsActiveAndEnabled;
 
+    /// <summary>The level (root object) of what fired this shot; the shot ends when it goes away.</summary>
+    public GameObject? FiredIn { get; internal set; }
+
     /// <summary>Its velocity: the rigid body's when it has one; otherwise it moves itself, sweeping a ray along each
     /// frame's travel and stopping at the first solid collider (then <see cref="OnContact"/>). Flying without a body
     /// keeps throws out of the physics solver, whose new contact pairs allocate on every landing.</summary>
@@ -102,6 +105,11 @@ public class Projectile : Behaviour
     {
         if (_parked)
         {
+            return;
+        }
+        if (FiredIn is not null && !FiredIn.IsPresent())
+        {
+            ReturnToPool();
             return;
         }
         float dt = Time.DeltaTime;
@@ -157,6 +165,8 @@ public class Projectile : Behaviour
     internal void Park()
     {
         _parked = true;
+        // A parked copy must not keep the level it was fired in alive.
+        FiredIn = null;
         _velocity = Vector3.Zero;
         Rigidbody? body = Body;
         if (body is not null)

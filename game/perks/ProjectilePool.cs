@@ -21,8 +21,17 @@ public sealed class ProjectilePool : EngineSystem
     public int IdleCount(Projectile template) => _idle.TryGetValue(template.InstanceId, out Stack<Projectile>? stack) ? stack.Count : 0;
 
     /// <summary>An active copy of <paramref name="template"/> at <paramref name="position"/> in the world (no parent),
-    /// with the template's scale and radius, reused when one is idle.</summary>
-    public T Spawn<T>(T template, Vector3 position, Quaternion rotation) where T : Projectile
+    /// with the template's scale and radius, reused when one is idle. A projectile flies in the world, outside any
+    /// level; given <paramref name="firedBy"/>, it ends when the level (the root) of what fired it goes away, so a shot of
+    /// the last level never lands in the next one.</summary>
+    public T Spawn<T>(T template, Vector3 position, Quaternion rotation, Component? firedBy = null) where T : Projectile
+    {
+        T projectile = SpawnCopy(template, position, rotation);
+        projectile.FiredIn = firedBy is null ? null : firedBy.Transform.Root.GameObject;
+        return projectile;
+    }
+
+    private T SpawnCopy<T>(T template, Vector3 position, Quaternion rotation) where T : Projectile
     {
         if (!EngineObject.IsPresent(template))
         {

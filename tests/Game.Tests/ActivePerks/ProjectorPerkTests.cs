@@ -221,4 +221,30 @@ public sealed class ProjectorPerkTests
         }, 300);
         Assert.InRange(farthest, fireball.maxTravelDistance - 10f, fireball.maxTravelDistance + 5f);
     }
+
+    /// <summary>Projectiles fly outside any level; a shot still in flight when its level is unloaded must not land in the
+    /// next level (it hit the next town before the tap to play), nor keep the unloaded level alive from its pool.</summary>
+    [Fact]
+    public void A_shot_in_flight_ends_with_the_level_that_fired_it()
+    {
+        using var fixture = new ActivePerkFixture();
+        var level = new GameObject("Level");
+        var launcher = new GameObject("Launcher");
+        launcher.Transform.SetParent(level.Transform, false);
+        ProjectilePool pool = ProjectilePool.Current;
+        FireballProjectile template = PerkTemplates.CreateFireball(0).projectileTemplate!;
+        FireballProjectile kept = pool.Spawn(template, new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        FireballProjectile shot = pool.Spawn(template, new Vector3(0f, 5f, 0f), Quaternion.Identity, launcher.Transform);
+        kept.lifetime = shot.lifetime = 100f;
+        fixture.World.StepFrames(2);
+        Assert.True(shot.InFlight);
+        Assert.Same(level, shot.FiredIn);
+
+        EngineObject.Destroy(level);
+        fixture.World.StepFrames(2);
+
+        Assert.True(shot.IsParked);
+        Assert.Null(shot.FiredIn);
+        Assert.True(kept.InFlight);
+    }
 }
