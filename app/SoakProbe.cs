@@ -5,6 +5,7 @@ using System.Runtime;
 using System.Text;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
+using Dunmarrow.Game.Perks;
 using Dunmarrow.Talvane.Common.Core;
 using Dunmarrow.Talvane.Common.EventBus;
 using Dunmarrow.Talvane.Common.LevelManagement.Events;
@@ -164,11 +165,21 @@ public sealed class SoakProbe : Behaviour
                 active++;
             }
         }
+        // Parked projectiles wait in their pools for the next shot: the pools keep what the busiest moment needed, and
+        // that high-water mark may rise on a rare burst long into a run, which is not a pile-up.
+        int pooled = 0;
+        foreach (Projectile projectile in FindObjectsOfType<Projectile>(true))
+        {
+            if (projectile.IsParked)
+            {
+                pooled += projectile.GetComponentsInChildren<Transform>(true).Length;
+            }
+        }
         var line = new StringBuilder(512);
         line.Append(CultureInfo.InvariantCulture,
             $"soak level={_results} phase={phase} index={_levelIndex} frame={Time.FrameCount} seconds={_clock.Elapsed.TotalSeconds:0.000} ");
         line.Append(CultureInfo.InvariantCulture,
-            $"memory={memory} live={live} objects={objects.Count} active={active} components={components} errors={_logCounts?.Errors ?? 0} warnings={_logCounts?.Warnings ?? 0} listeners=");
+            $"memory={memory} live={live} objects={objects.Count} pooled={pooled} active={active} components={components} errors={_logCounts?.Errors ?? 0} warnings={_logCounts?.Warnings ?? 0} listeners=");
         for (int i = 0; i < EventBusRegistry.Count; i++)
         {
             if (i > 0)

@@ -11,12 +11,16 @@ internal sealed record SoakSample(
     long Memory,
     long Live,
     int Objects,
+    int Pooled,
     int Active,
     int Errors,
     IReadOnlyDictionary<string, int> Listeners,
     IReadOnlyDictionary<string, int> Saved)
 {
     public bool IsLoad => Phase == "loaded";
+
+    /// <summary>Live objects less the projectiles parked in their pools.</summary>
+    public int InUse => Objects - Pooled;
 
     public bool IsResult => Phase is "won" or "lost";
 
@@ -49,6 +53,7 @@ internal sealed record SoakSample(
             long.Parse(Field(fields, "memory", line), CultureInfo.InvariantCulture),
             long.Parse(Field(fields, "live", line), CultureInfo.InvariantCulture),
             Int(fields, "objects", line),
+            Int(fields, "pooled", line),
             Int(fields, "active", line),
             Int(fields, "errors", line),
             Counts(Field(fields, "listeners", line)),

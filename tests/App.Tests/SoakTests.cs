@@ -54,10 +54,14 @@ public sealed class SoakTests
         Report(results, baseline, last, elapsed);
         // Every kind of growth is listed, not only the first one found.
         var problems = new List<string>();
-        Check(problems, last.Memory <= baseline.Memory * (1 + MemoryTolerance), string.Format(CultureInfo.InvariantCulture,
-            "managed memory at the load of level index {0} grew from {1:0.0} MB after level {2} to {3:0.0} MB after level {4} (more than {5:P0})",
-            baseline.Index, Megabytes(baseline.Memory), baseline.Level, Megabytes(last.Memory), last.Level, MemoryTolerance));
-
+        // One boundary's figure swings by a tenth with what the level before left in the pools, so the heap is compared
+        // over a whole turn of the level order: the loads of levels 20 to 49 against those of the last 30 levels, which
+        // are the same levels, level by level (median of each level's loads, summed).
+        (long early, long late, int levels) = HeapOverTurns(loads, BaselineLevel, SoakRun.Levels);
+        Check(problems, levels > 0 && late <= early * (1 + MemoryTolerance), string.Format(CultureInfo.InvariantCulture,
+            "managed memory at the loads of {0} levels grew from {1:0.0} MB after levels {2}-{3} to {4:0.0} MB after levels {5}-{6} (more than {7:P0})",
+            levels, Megabytes(early), BaselineLevel, BaselineLevel + OrderTurn - 1, Megabytes(late), SoakRun.Levels - OrderTurn + 1, SoakRun.Levels,
+            MemoryTolerance));
         foreach (SoakSample load in loads)
         {
             SoakSample first = loads.Find(s => s.Index == load.Index)!;
@@ -72,13 +76,45 @@ public sealed class SoakTests
         int half = SoakRun.Levels / 2;
         foreach (SoakSample load in loads.FindAll(s => s.Level > half))
         {
-            int earlyMost = loads.FindAll(s => s.Index == load.Index && s.Level <= half).Max(s => s.Objects);
-            Check(problems, load.Objects <= earlyMost * (1 + ObjectTolerance), string.Format(CultureInfo.InvariantCulture,
-                "{0} live objects at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
-                load.Objects, load.Index, load.Level, earlyMost, half));
+            int earlyMost = loads.FindAll(s => s.Index == load.Index && s.Level <= half).Max(s => s.InUse);
+            Check(problems, load.InUse <= earlyMost * (1 + ObjectTolerance), string.Format(CultureInfo.InvariantCulture,
+                "{0} objects in use (besides parked projectiles) at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
+                load.InUse, load.Index, load.Level, earlyMost, half));
         }
         Assert.True(problems.Count == 0, problems.Count + " problems (report: " + SoakRun.ReportPath + "):\n" + string.Join('\n', problems.Take(20)));
         SoakRun.DeleteFiles();
+    }
+
+    /// <summary>Levels the order table plays in one turn; every level is loaded in each turn.</summary>
+    private const int OrderTurn = 30;
+
+    /// <summary>The heap at the loads of the turn after <paramref name="from"/> and of the last turn: per level index
+    /// the median of its loads in each turn, summed over the indices loaded in both.</summary>
+    private static (long Early, long Late, int Levels) HeapOverTurns(List<SoakSample> loads, int from, int to)
+    {
+        long early = 0;
+        long late = 0;
+        int levels = 0;
+        foreach (int index in loads.Select(s => s.Index).Distinct())
+        {
+            List<long> first = loads.FindAll(s => s.Index == index && s.Level >= from && s.Level < from + OrderTurn).ConvertAll(s => s.Memory);
+            List<long> last = loads.FindAll(s => s.Index == index && s.Level > to - OrderTurn).ConvertAll(s => s.Memory);
+            if (first.Count == 0 || last.Count == 0)
+            {
+                continue;
+            }
+            early += Median(first);
+            late += Median(last);
+            levels++;
+        }
+        return (early, late, levels);
+    }
+
+    private static long Median(List<long> values)
+    {
+        values.Sort();
+        int middle = values.Count / 2;
+        return values.Count % 2 == 1 ? values[middle] : (values[middle - 1] + values[middle]) / 2;
     }
 
     private static void Check(List<string> problems, bool holds, string problem)
