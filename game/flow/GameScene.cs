@@ -63,13 +63,7 @@ public static class GameScene
     {
         var canvasObject = new GameObject("Input Canvas");
         canvasObject.SetActive(false);
-        canvasObject.AddComponent<RectTransform>();
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = 0;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiElements.AddScreenCanvas(canvasObject, 0);
 
         var area = new GameObject("Joystick Area");
         area.Transform.SetParent(canvasObject.Transform, false);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Game.UI;
 using Dunmarrow.Game.World;
 
 namespace Dunmarrow.Game.Flow;
@@ -114,13 +115,7 @@ public sealed class LevelComposer : Behaviour
         }
         var canvasObject = new GameObject("Tutorial Canvas");
         canvasObject.Transform.SetParent(Transform, false);
-        canvasObject.AddComponent<RectTransform>();
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = 20;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiElements.AddScreenCanvas(canvasObject, 20);
         var steps = new TutorialStep[tutorialSteps.Length];
         for (int i = 0; i < steps.Length; i++)
         {

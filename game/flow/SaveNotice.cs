@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Game.UI;
 using Dunmarrow.Game.World;
 
 namespace Dunmarrow.Game.Flow;
@@ -31,13 +32,7 @@ public static class SaveNotice
         }
         var canvasObject = new GameObject("Save Notice");
         canvasObject.SetActive(false);
-        canvasObject.AddComponent<RectTransform>();
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = 50;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiElements.AddScreenCanvas(canvasObject, 50);
         var panel = new GameObject("Panel");
         panel.Transform.SetParent(canvasObject.Transform, false);
         panel.AddComponent<RectTransform>().SetLayout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(500f, 120f));

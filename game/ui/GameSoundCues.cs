@@ -56,13 +56,7 @@ public sealed class GameSoundCues : Behaviour
         var root = new GameObject("Sound Cues");
         root.SetActive(false);
         root.Transform.SetParent(parent, false);
-        root.AddComponent<RectTransform>();
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = PauseMenuBuilder.SortingOrder - 1;
-        CanvasScaler scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiElements.AddScreenCanvas(root, PauseMenuBuilder.SortingOrder - 1);
         GameObject notice = UiElements.Element(root.Transform, "Sound Notice");
         UiElements.Place(notice.GetComponent<RectTransform>()!, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 140f), new System.Numerics.Vector2(260f, 56f));
         Image pill = notice.AddComponent<Image>();

@@ -54,13 +54,7 @@ public static class LevelMenusBuilder
         // Built inactive so every component comes alive with its references set.
         canvasObject.SetActive(false);
         canvasObject.Transform.SetParent(parent, false);
-        canvasObject.AddComponent<RectTransform>();
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = 10;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        Canvas canvas = UiElements.AddScreenCanvas(canvasObject, 10);
 
         LevelStartMenu start = BuildStartMenu(canvasObject.Transform);
         LevelPlayMenu play = BuildPlayMenu(canvasObject.Transform, perkCardSprites);

@@ -32,13 +32,7 @@ public static class PauseMenuBuilder
         // Built inactive so the menu comes alive with its references set.
         root.SetActive(false);
         root.Transform.SetParent(parent, false);
-        root.AddComponent<RectTransform>();
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        CanvasScaler scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiElements.AddScreenCanvas(root, SortingOrder);
 
         GameObject overlay = Element(root.Transform, "Overlay");
         overlay.GetComponent<RectTransform>()!.Stretch();

@@ -42,12 +42,7 @@ public static class SkinInventorySceneBuilder
 
         var canvasObject = new GameObject("Inventory Canvas");
         canvasObject.SetActive(false);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>();
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        UiElements.AddScreenCanvas(canvasObject, 0);
 
         HudSprites sprites = HudSprites.Paint();
         Label title = AddLabel(canvasObject.Transform, "Title", TitleText, 48f, HudPalette.Ink);

@@ -7,6 +7,20 @@ namespace Dunmarrow.Game.UI;
 /// catch presses, and placing an element at an anchor.</summary>
 internal static class UiElements
 {
+    /// <summary>Makes <paramref name="host"/> a screen canvas drawn in <paramref name="sortingOrder"/>, scaled from the
+    /// portrait reference resolution the screens are laid out in.</summary>
+    public static Canvas AddScreenCanvas(GameObject host, int sortingOrder)
+    {
+        host.AddComponent<RectTransform>();
+        Canvas canvas = host.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        CanvasScaler scaler = host.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = LevelMenusBuilder.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
     public static GameObject Element(Transform parent, string name)
     {
         var element = new GameObject(name);
