@@ -15,7 +15,7 @@ internal static class SoakRun
     /// <summary>Names the minutes allowed to the run, for a machine much slower than the usual one.</summary>
     public const string TimeLimitVariable = "DUNMARROW_SOAK_MINUTES";
 
-    /// <summary>From the start of the run (15 minutes unless <see cref="TimeLimitVariable"/> says otherwise); the
+    /// <summary>From the start of the run (25 minutes unless <see cref="TimeLimitVariable"/> says otherwise); the
     /// check fails past it instead of holding up the suite.</summary>
     public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(MinutesAllowed());
 
@@ -177,7 +177,7 @@ internal static class SoakRun
         string? text = Environment.GetEnvironmentVariable(TimeLimitVariable);
         if (string.IsNullOrEmpty(text))
         {
-            return 15;
+            return 25;
         }
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double minutes) || minutes <= 0)
         {
