@@ -23,6 +23,7 @@ public sealed class SplashScreenController : Behaviour
     [Setting] private CanvasGroup? cover;
 
     private Scene? _preloaded;
+    private readonly List<Scene> _replacedByPreload = new();
     private bool _handedOver;
 
     /// <summary>The configuration module, read anew at every step.</summary>
@@ -144,6 +145,12 @@ public sealed class SplashScreenController : Behaviour
         {
             return;
         }
+        // What a plain load at the end would replace; scenes the preloaded one loads meanwhile (its level) are its own.
+        _replacedByPreload.Clear();
+        for (int i = 0; i < SceneManager.SceneCount; i++)
+        {
+            _replacedByPreload.Add(SceneManager.GetSceneAt(i));
+        }
         AsyncOperation load = SceneManager.LoadSceneAsync(path, LoadSceneMode.Additive);
         load.Completed += OnPreloaded;
     }
@@ -171,20 +178,24 @@ public sealed class SplashScreenController : Behaviour
     };
 
     /// <summary>Replaces every loaded scene with the one at <paramref name="path"/>: the preloaded copy when it is that
-    /// scene (already active; the others are unloaded at the next frame's start), otherwise a fresh load.</summary>
+    /// scene (active unless it made one of its own scenes active; the scenes loaded before it, this one included, are unloaded at the next frame's start;
+    /// those it loaded itself stay), otherwise a fresh load.</summary>
     private void ReplaceLoadedScenesWith(string path)
     {
         Scene? preloaded = _preloaded;
         if (preloaded is { IsLoaded: true } && preloaded.BuildIndex == SceneManager.GetBuildIndexByScenePath(path))
         {
             _handedOver = true;
-            SceneManager.SetActiveScene(preloaded);
-            for (int i = SceneManager.SceneCount - 1; i >= 0; i--)
+            if (_replacedByPreload.Contains(SceneManager.GetActiveScene()))
             {
-                Scene loaded = SceneManager.GetSceneAt(i);
-                if (loaded != preloaded)
+                SceneManager.SetActiveScene(preloaded);
+            }
+            for (int i = _replacedByPreload.Count - 1; i >= 0; i--)
+            {
+                Scene replaced = _replacedByPreload[i];
+                if (replaced.IsLoaded && replaced != preloaded)
                 {
-                    SceneManager.UnloadSceneAsync(loaded);
+                    SceneManager.UnloadSceneAsync(replaced);
                 }
             }
             return;

@@ -209,6 +209,23 @@ public sealed class SplashScreenTests
         Assert.True(world.Logs.Contains(LogLevel.Info, "SplashScreenController: SceneLoadBehaviour is SceneWithBuildIndexOne. Will load scene at Scenes/Game."));
     }
 
+    [Fact]
+    public void Scenes_the_preloaded_scene_loads_during_the_hold_stay_after_the_hand_over()
+    {
+        using FrameworkWorld world = Start(Preloading());
+        SceneManager.AddToBuild("Scenes/Level", static _ => new GameObject("Level marker"));
+        world.World.StepSeconds(0.5f + 4 * Frame, Frame);
+        SceneManager.LoadSceneAsync("Scenes/Level", LoadSceneMode.Additive).Completed += static load => SceneManager.SetActiveScene(load.Scene!);
+        world.World.Step(Frame);
+        Assert.Equal("Scenes/Level", SceneManager.GetActiveScene().Path);
+
+        world.World.StepUntil(() => SceneManager.GetSceneByPath(SplashScreenScene.Path) is null, 400, Frame);
+
+        Assert.Equal(new[] { GameScene, "Scenes/Level" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Path));
+        Assert.Equal("Scenes/Level", SceneManager.GetActiveScene().Path);
+        Assert.Equal(1, Count("Level marker"));
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]
