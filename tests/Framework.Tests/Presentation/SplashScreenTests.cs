@@ -226,6 +226,41 @@ public sealed class SplashScreenTests
         Assert.Equal(1, Count("Level marker"));
     }
 
+    [Fact]
+    public void Taps_during_the_splash_do_not_reach_the_preloaded_scene()
+    {
+        var config = new SplashScreenConfigModule
+        {
+            FadeInDuration = 0.2f, WaitDuration = 0.5f, FadeOutDuration = 0.2f, PreloadNextScene = true,
+            SceneLoadBehaviour = SplashSceneLoadBehaviour.CustomScene, SceneToLoad = new SceneReference("Scenes/Menu"),
+        };
+        using FrameworkWorld world = Start(config);
+        int taps = 0;
+        SceneManager.AddToBuild("Scenes/Menu", _ =>
+        {
+            var canvas = new GameObject("Menu Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>().SortingOrder = 10;
+            var play = new GameObject("Play");
+            play.Transform.SetParent(canvas.Transform, false);
+            play.AddComponent<RectTransform>().Stretch();
+            play.AddComponent<Image>();
+            play.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        });
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        world.World.StepSeconds(0.2f + 4 * Frame, Frame);
+        Assert.NotNull(SceneManager.GetSceneByPath("Scenes/Menu"));
+
+        Input.Feed.Tap(0, centre);
+        world.World.StepFrames(2, Frame);
+        Assert.Equal(0, taps);
+
+        world.World.StepUntil(() => SceneManager.GetSceneByPath(SplashScreenScene.Path) is null, 400, Frame);
+        Input.Feed.Tap(0, centre);
+        world.World.StepFrames(2, Frame);
+        Assert.Equal(1, taps);
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]
