@@ -178,8 +178,8 @@ public sealed class SplashScreenController : Behaviour
     };
 
     /// <summary>Replaces every loaded scene with the one at <paramref name="path"/>: the preloaded copy when it is that
-    /// scene (active unless it made one of its own scenes active; the scenes loaded before it, this one included, are unloaded at the next frame's start;
-    /// those it loaded itself stay), otherwise a fresh load.</summary>
+    /// scene, otherwise a fresh load. The preloaded copy stays active unless it made one of its own scenes active; the
+    /// scenes loaded before it (the splash's included) are unloaded at the next frame's start; those it loaded stay.</summary>
     private void ReplaceLoadedScenesWith(string path)
     {
         Scene? preloaded = _preloaded;
