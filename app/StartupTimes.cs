@@ -3,6 +3,7 @@ using System.Globalization;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.UI;
+using Dunmarrow.Talvane.Common.SplashScreen;
 
 namespace Dunmarrow.Tornado;
 
@@ -41,7 +42,8 @@ public sealed class StartupTimes
         {
             Mark(ref _firstFrame);
         }
-        if (!_startMenu.Reached && IsOpen(LevelStartMenu.Instance))
+        // The menu may be open under the splash (the game scene is built during its hold): it counts once the splash is gone.
+        if (!_startMenu.Reached && IsOpen(LevelStartMenu.Instance) && SceneManager.GetSceneByPath(SplashScreenScene.Path) is null)
         {
             Mark(ref _startMenu);
         }

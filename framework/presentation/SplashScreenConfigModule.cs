@@ -23,6 +23,7 @@ public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfi
     // Scene Loading
     [Setting] private SplashSceneLoadBehaviour sceneLoadBehaviour = SplashSceneLoadBehaviour.SceneWithBuildIndexOne;
     [Setting] private SceneReference? sceneToLoad;
+    [Setting] private bool preloadNextScene;
 
     /// <summary>Seconds of the logo fade-in.</summary>
     public float FadeInDuration
@@ -92,6 +93,15 @@ public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfi
     {
         get => sceneToLoad;
         set => sceneToLoad = value;
+    }
+
+    /// <summary>When true the next scene is built beside the splash as the hold begins (the hold's wait absorbs the build)
+    /// and takes over after the fade-out, already running; the splash backdrop fades with the logo to reveal it. Off,
+    /// the scene is built only after the fade-out, in one long frame.</summary>
+    public bool PreloadNextScene
+    {
+        get => preloadNextScene;
+        set => preloadNextScene = value;
     }
 
     /// <summary>The templates instantiated at <paramref name="lifetimeStage"/>.</summary>

@@ -11,6 +11,9 @@ public static class SplashScreenScene
 
     public const string LogoText = "DUNMARROW";
 
+    /// <summary>Above every canvas of the scene that may be preloaded underneath.</summary>
+    public const int SortingOrder = 1000;
+
     /// <summary>The canvas is laid out for a portrait phone of this size and scaled to the real screen.</summary>
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
@@ -25,7 +28,8 @@ public static class SplashScreenScene
     {
         var canvasObject = new GameObject("Splash Canvas");
         canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        CanvasGroup cover = canvasObject.AddComponent<CanvasGroup>();
         CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
@@ -52,6 +56,7 @@ public static class SplashScreenScene
         controllerObject.SetActive(false);
         SplashScreenController controller = controllerObject.AddComponent<SplashScreenController>();
         controller.Logo = logo;
+        controller.Cover = cover;
         controllerObject.SetActive(true);
         return controller;
     }

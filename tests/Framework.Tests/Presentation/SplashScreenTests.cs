@@ -171,6 +171,157 @@ public sealed class SplashScreenTests
         Assert.Equal(SplashScreenScene.Path, SceneManager.GetActiveScene().Path);
     }
 
+    private static SplashScreenConfigModule Preloading() => new()
+    {
+        FadeInDuration = 0.5f, WaitDuration = 1f, FadeOutDuration = 0.5f, PreloadNextScene = true,
+        TemplatesToInstantiateBeforeFadeOut = new[] { Template("2") },
+    };
+
+    private static SplashScreenController Controller() => EngineObject.FindObjectOfType<SplashScreenController>()!;
+
+    private static int Count(string name) => EngineObject.FindObjectsOfType<GameObject>(true).Count(o => o.Name == name);
+
+    [Fact]
+    public void A_preloaded_scene_is_built_once_during_the_hold_and_takes_over_after_the_fade_out()
+    {
+        using FrameworkWorld world = Start(Preloading());
+        world.World.StepSeconds(0.5f + 4 * Frame, Frame);
+
+        Scene? game = SceneManager.GetSceneByPath(GameScene);
+        Assert.NotNull(game);
+        Assert.Same(game, SceneManager.GetActiveScene());
+        Assert.NotNull(SceneManager.GetSceneByPath(SplashScreenScene.Path));
+        Assert.Equal(1, Count("Game marker"));
+        var madeMeanwhile = new GameObject("Made while the splash shows");
+        Assert.Equal(new[] { SplashScreenLifetimeStage.BeforeFadeIn, SplashScreenLifetimeStage.AfterFadeIn }, _heard.Select(h => h.Stage));
+
+        world.World.StepSeconds(1.5f + 2 * Frame, Frame);
+
+        Assert.Equal(4, _heard.Count);
+        Assert.Null(SceneManager.GetSceneByPath(SplashScreenScene.Path));
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Same(game, SceneManager.GetActiveScene());
+        Assert.Equal(1, Count("Game marker"));
+        Assert.True(madeMeanwhile.IsPresent());
+        // The stage copy went to the splash scene, as without preloading, and left with it.
+        Assert.Equal("2", Assert.Single(Confetti.Created).Stage);
+        Assert.Equal(0, Count("Confetti 2"));
+        Assert.True(world.Logs.Contains(LogLevel.Info, "SplashScreenController: SceneLoadBehaviour is SceneWithBuildIndexOne. Will load scene at Scenes/Game."));
+    }
+
+    [Fact]
+    public void Scenes_the_preloaded_scene_loads_during_the_hold_stay_after_the_hand_over()
+    {
+        using FrameworkWorld world = Start(Preloading());
+        SceneManager.AddToBuild("Scenes/Level", static _ => new GameObject("Level marker"));
+        world.World.StepSeconds(0.5f + 4 * Frame, Frame);
+        SceneManager.LoadSceneAsync("Scenes/Level", LoadSceneMode.Additive).Completed += static load => SceneManager.SetActiveScene(load.Scene!);
+        world.World.Step(Frame);
+        Assert.Equal("Scenes/Level", SceneManager.GetActiveScene().Path);
+
+        world.World.StepUntil(() => SceneManager.GetSceneByPath(SplashScreenScene.Path) is null, 400, Frame);
+
+        Assert.Equal(new[] { GameScene, "Scenes/Level" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Path));
+        Assert.Equal("Scenes/Level", SceneManager.GetActiveScene().Path);
+        Assert.Equal(1, Count("Level marker"));
+    }
+
+    [Fact]
+    public void Taps_during_the_splash_do_not_reach_the_preloaded_scene()
+    {
+        var config = new SplashScreenConfigModule
+        {
+            FadeInDuration = 0.2f, WaitDuration = 0.5f, FadeOutDuration = 0.2f, PreloadNextScene = true,
+            SceneLoadBehaviour = SplashSceneLoadBehaviour.CustomScene, SceneToLoad = new SceneReference("Scenes/Menu"),
+        };
+        using FrameworkWorld world = Start(config);
+        int taps = 0;
+        SceneManager.AddToBuild("Scenes/Menu", _ =>
+        {
+            var canvas = new GameObject("Menu Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>().SortingOrder = 10;
+            var play = new GameObject("Play");
+            play.Transform.SetParent(canvas.Transform, false);
+            play.AddComponent<RectTransform>().Stretch();
+            play.AddComponent<Image>();
+            play.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        });
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        world.World.StepSeconds(0.2f + 4 * Frame, Frame);
+        Assert.NotNull(SceneManager.GetSceneByPath("Scenes/Menu"));
+
+        Input.Feed.Tap(0, centre);
+        world.World.StepFrames(2, Frame);
+        Assert.Equal(0, taps);
+
+        world.World.StepUntil(() => SceneManager.GetSceneByPath(SplashScreenScene.Path) is null, 400, Frame);
+        Input.Feed.Tap(0, centre);
+        world.World.StepFrames(2, Frame);
+        Assert.Equal(1, taps);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1f)]
+    public void The_backdrop_fades_with_the_logo_only_over_a_preloaded_scene(bool preload, float coverAlphaAtTheEnd)
+    {
+        var config = new SplashScreenConfigModule { PreloadNextScene = preload, SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled };
+        if (preload)
+        {
+            config.SceneLoadBehaviour = SplashSceneLoadBehaviour.CustomScene;
+            config.SceneToLoad = new SceneReference("Scenes/Bonus");
+        }
+        using FrameworkWorld world = Start(config);
+        CanvasGroup cover = Controller().Cover!;
+        world.World.StepUntil(() => _heard.Count == 3, 400, Frame);
+
+        Assert.Equal(1f, cover.Alpha);
+        Assert.Equal(preload ? 1 : 0, Count("Bonus marker"));
+        world.World.StepUntil(() => _heard.Count == 4, 400, Frame);
+        Assert.Equal(coverAlphaAtTheEnd, cover.Alpha);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_splash_stopped_or_switched_off_during_the_hold_drops_its_preloaded_scene(bool switchOff)
+    {
+        SplashScreenConfigModule config = Preloading();
+        using FrameworkWorld world = Start(config);
+        world.World.StepSeconds(0.5f + 4 * Frame, Frame);
+        Assert.NotNull(SceneManager.GetSceneByPath(GameScene));
+
+        if (switchOff)
+        {
+            config.SceneLoadBehaviour = SplashSceneLoadBehaviour.Disabled;
+        }
+        else
+        {
+            Controller().GameObject.SetActive(false);
+        }
+        world.World.StepSeconds(3f, Frame);
+
+        Assert.Null(SceneManager.GetSceneByPath(GameScene));
+        Assert.Equal(0, Count("Game marker"));
+        Assert.NotNull(SceneManager.GetSceneByPath(SplashScreenScene.Path));
+    }
+
+    [Fact]
+    public void A_preloaded_scene_replaced_by_another_choice_during_the_hold_is_not_kept()
+    {
+        SplashScreenConfigModule config = Preloading();
+        using FrameworkWorld world = Start(config);
+        world.World.StepSeconds(0.5f + 4 * Frame, Frame);
+        config.SceneLoadBehaviour = SplashSceneLoadBehaviour.CustomScene;
+        config.SceneToLoad = new SceneReference("Scenes/Bonus");
+        world.World.StepSeconds(2f, Frame);
+
+        Assert.Equal("Scenes/Bonus", SceneManager.GetActiveScene().Path);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal(0, Count("Game marker"));
+    }
+
     [Fact]
     public void Config_defaults_clamped_durations_and_stage_lookup()
     {
@@ -179,6 +330,7 @@ public sealed class SplashScreenTests
         Assert.Equal((Ease.Linear, Ease.Linear), (config.FadeInEase, config.FadeOutEase));
         Assert.Equal(SplashSceneLoadBehaviour.SceneWithBuildIndexOne, config.SceneLoadBehaviour);
         Assert.Null(config.SceneToLoad);
+        Assert.False(config.PreloadNextScene);
         Assert.Empty(config.GetTemplatesToInstantiate(SplashScreenLifetimeStage.AfterFadeOut));
 
         config.WaitDuration = -3f;
