@@ -65,12 +65,17 @@ public static class StressScene
             {
                 continue;
             }
-            int objects = 0;
-            int pieces = 0;
-            foreach (VoxelObject voxelObject in template.GetComponentsInChildren<VoxelObject>(true))
+            // A level's objects are built when it comes alive, from its layout: count them there.
+            LevelComposer? composer = template.GetComponent<LevelComposer>();
+            if (composer?.layout is not { } layout || composer.models is not { } models)
             {
-                objects++;
-                pieces += voxelObject.ParticleParent?.ChildCount ?? 0;
+                continue;
+            }
+            int objects = layout.objects.Length;
+            int pieces = 0;
+            foreach (LevelLayout.LayoutObject item in layout.objects)
+            {
+                pieces += models.Get(item.model).GetComponent<VoxelObject>()?.ParticleParent?.ChildCount ?? 0;
             }
             if (best is null || objects > best.Value.VoxelObjects || (objects == best.Value.VoxelObjects && pieces > best.Value.Pieces))
             {
