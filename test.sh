@@ -34,9 +34,11 @@ fi
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 status=0
-# With no arguments every test runs except the on-demand balance check (./test.sh --filter Category=Balance).
+# With no arguments every test runs except the on-demand long checks: the balance check
+# (./test.sh --filter Category=Balance, about two minutes) and the 300-level soak (./test.sh --filter Category=Soak,
+# about 15 minutes).
 if [ $# -eq 0 ]; then
-  set -- --filter "Category!=Balance"
+  set -- --filter "Category!=Balance&Category!=Soak"
 fi
 dotnet test Tornado.sln --logger "trx" --results-directory "$results" "$@" || status=$?
 
