@@ -18,6 +18,8 @@ public sealed class SaveCrashTests : IDisposable
     /// <summary>The progress values that only grow while the bot plays (it buys nothing).</summary>
     private static readonly string[] GrowingValues = { "gold", "virtual", "skin", "gift" };
 
+    private static readonly string[] Upgrades = { "size", "speed", "damage" };
+
     private readonly string _directory = Directory.CreateTempSubdirectory("save-crash").FullName;
     private readonly ITestOutputHelper _output;
 
@@ -45,22 +47,37 @@ public sealed class SaveCrashTests : IDisposable
             Assert.True(lastReported is not null, where + ": the app reported no boundary before the kill");
 
             Dictionary<string, int> now = ReadStore(saves, where);
-            foreach (string name in GrowingValues)
+            // Upgrade levels only grow; gold grows too, except that the bot may have spent it on an upgrade after the
+            // last report (or since the last round): then the upgrade it bought is in the store instead.
+            bool boughtSinceReport = false;
+            bool boughtSinceLastRound = false;
+            foreach (string name in Upgrades)
             {
                 int reported = lastReported!.Saved[name];
                 Assert.True(now[name] >= reported, where + ": " + name + " was reported saved as " + reported + " before the kill but the store holds " + now[name]);
+                boughtSinceReport |= now[name] > reported;
                 if (stored.TryGetValue(name, out int before))
                 {
                     Assert.True(now[name] >= before, where + ": " + name + " went back from " + before + " to " + now[name]);
+                    boughtSinceLastRound |= now[name] > before;
                 }
                 stored[name] = now[name];
                 checkedValues++;
             }
-            foreach (string name in new[] { "size", "speed", "damage" })
+            foreach (string name in GrowingValues)
             {
-                Assert.True(now[name] == lastReported!.Saved[name],
-                    where + ": " + name + " was reported saved as " + lastReported.Saved[name] + " but the store holds " + now[name]);
-                checkedValues++;
+                bool spendable = name == "gold";
+                int reported = lastReported!.Saved[name];
+                if (!(spendable && boughtSinceReport))
+                {
+                    Assert.True(now[name] >= reported, where + ": " + name + " was reported saved as " + reported + " before the kill but the store holds " + now[name]);
+                    checkedValues++;
+                }
+                if (stored.TryGetValue(name, out int before) && !(spendable && boughtSinceLastRound))
+                {
+                    Assert.True(now[name] >= before, where + ": " + name + " went back from " + before + " to " + now[name]);
+                }
+                stored[name] = now[name];
             }
             // The level index and its virtual index are written by the same win: with no newer win they are as reported.
             if (now["virtual"] == lastReported!.Saved["virtual"])
