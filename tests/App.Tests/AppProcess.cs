@@ -7,6 +7,17 @@ internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    /// <summary>Runs the app on <paramref name="display"/> with <paramref name="args"/> and "--screenshot" into
+    /// screenshots/<paramref name="fileName"/> beside the tests (any older picture of that name deleted first);
+    /// <paramref name="shot"/> is the picture's path, which exists when the run saved it.</summary>
+    public static Result RunWithScreenshot(XvfbDisplay display, IEnumerable<string> args, string fileName, out string shot, int timeoutSeconds = 120)
+    {
+        shot = Path.Combine(AppContext.BaseDirectory, "screenshots", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        return Run(args.Concat(new[] { "--screenshot", shot }), new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, timeoutSeconds);
+    }
+
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Dunmarrow.Tornado.dll");

@@ -93,12 +93,8 @@ public sealed class ArtDirectionWindowTests
             "success" => (new[] { "--autoplay", "--levels", "1", "--frames", "20000" }, SuccessChecks),
             _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "no such screen in this test"),
         };
-        string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "art-" + screen + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        File.Delete(shot);
         using XvfbDisplay display = XvfbDisplay.Start();
-        AppProcess.Result result = AppProcess.Run(args.Concat(new[] { "--screenshot", shot }),
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, timeoutSeconds: 180);
+        AppProcess.Result result = AppProcess.RunWithScreenshot(display, args, "art-" + screen + ".png", out string shot, timeoutSeconds: 180);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
         Assert.True(File.Exists(shot), "no screenshot at " + shot);
 

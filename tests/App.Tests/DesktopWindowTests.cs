@@ -24,11 +24,8 @@ public sealed class DesktopWindowTests
     [Fact]
     public void The_pause_menu_draws_over_the_level_and_a_missing_sound_device_costs_one_warning_line()
     {
-        string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "pause-menu.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        File.Delete(shot);
         using XvfbDisplay display = XvfbDisplay.Start();
-        AppProcess.Result result = AppProcess.Run(new[] { "--scene", "pause-menu", "--frames", "240", "--screenshot", shot }, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        AppProcess.Result result = AppProcess.RunWithScreenshot(display, new[] { "--scene", "pause-menu", "--frames", "240" }, "pause-menu.png", out string shot);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
 
         string[] lines = (result.Output + "\n" + result.Error).Split('\n');

@@ -20,12 +20,9 @@ public sealed class PerkShotSession : IDisposable
     /// screenshots/<paramref name="fileName"/>, the scene's name by default.</summary>
     public PerkShotPicture Shoot(string scene, int frames, string? fileName = null)
     {
-        string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", (fileName ?? scene) + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        File.Delete(shot);
-        AppProcess.Result result = AppProcess.Run(
-            new[] { "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--screenshot", shot },
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display });
+        AppProcess.Result result = AppProcess.RunWithScreenshot(_display,
+            new[] { "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7" },
+            (fileName ?? scene) + ".png", out string shot);
         if (result.ExitCode != 0 || !File.Exists(shot))
         {
             throw new InvalidOperationException(scene + ": exit " + result.ExitCode + ", screenshot " + (File.Exists(shot) ? "saved" : "missing") + ": " + result.Error);

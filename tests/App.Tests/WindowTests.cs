@@ -10,11 +10,8 @@ public sealed class WindowTests
     [Fact]
     public void TheWindowDrawsTheWorld()
     {
-        string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "window-test.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        File.Delete(shot);
         using XvfbDisplay display = XvfbDisplay.Start();
-        AppProcess.Result result = AppProcess.Run(new[] { "--scene", "ui-gallery", "--frames", "20", "--screenshot", shot }, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        AppProcess.Result result = AppProcess.RunWithScreenshot(display, new[] { "--scene", "ui-gallery", "--frames", "20" }, "window-test.png", out string shot);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Error);
         Assert.True(File.Exists(shot), "no screenshot at " + shot);
 
