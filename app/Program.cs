@@ -224,6 +224,9 @@ public static class Program
                 Width = options.WindowSize.Width, Height = options.WindowSize.Height,
                 // A size asked for on the command line is this run's own; it neither uses nor replaces the remembered one.
                 RememberPlacement = options.WindowWidth is null,
+                // A screenshot names a frame; stepping time by a fixed sixtieth makes that frame the same game moment
+                // however loaded the machine is.
+                FrameStep = options.ScreenshotPath is null ? null : 1f / 60f,
             },
             loop,
             () => renderer = new Renderer(fonts));

@@ -28,6 +28,10 @@ public sealed class WindowHost
 
     public WindowHost(WindowOptions options, FrameLoop loop, Func<IFrameRenderer> createRenderer)
     {
+        if (options.FrameStep is float step && !(step > 0f && float.IsFinite(step)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), step, "WindowOptions.FrameStep must be a positive number of seconds.");
+        }
         _options = options;
         _loop = loop;
         _createRenderer = createRenderer;
@@ -112,7 +116,7 @@ public sealed class WindowHost
                 ToggleFullscreen();
             }
             _captureThisFrame = _options.ScreenshotPath is not null && limit.HasValue && FramesShown + 1 >= limit.Value;
-            _loop.RunFrame(RL.GetFrameTime());
+            _loop.RunFrame(_options.FrameStep ?? RL.GetFrameTime());
             FramesShown++;
             FrameEnded?.Invoke();
             if (_capturedEarly || (limit.HasValue && FramesShown >= limit.Value))

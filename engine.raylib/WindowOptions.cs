@@ -29,4 +29,8 @@ public sealed record WindowOptions
     /// it answers true is saved instead of the last one, and the run ends there. Lets a scene pick the moment worth
     /// showing (a brief effect at its peak) without guessing a frame number.</summary>
     public Func<bool>? CaptureWhen { get; init; }
+
+    /// <summary>When set, every frame advances time by exactly this many seconds instead of the real time it took, so a
+    /// run of N frames reaches the same game moment on a quiet machine and a loaded one (screenshot runs).</summary>
+    public float? FrameStep { get; init; }
 }
