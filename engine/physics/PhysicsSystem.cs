@@ -51,6 +51,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private int _rayMask;
     private bool _rayHitsTriggers;
     private bool _disposed;
+    private readonly PhysicsTrace? _trace = PhysicsTrace.FromEnvironment();
 
     /// <summary>Threads of Jitter's step, the calling one included. Its default (most of the cores) lost to four in the
     /// stress run: with at most a few hundred flying pieces the step is too small to share among more, and more
@@ -72,6 +73,10 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 1,
+            // The regular solver takes contacts in the order the step found them, which its threads and the memory
+            // layout of the run decide: two runs of one seed drifted apart in the fourth decimal on the first step of
+            // shed pieces. The deterministic one orders them itself; the 16-level autoplay run was no slower with it.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.DynamicTree.Filter = KeepTreePair;
         _world.BroadPhaseFilter = new LayerFilter(_layerCollisions);
@@ -685,6 +690,7 @@ internal sealed class PhysicsSystem : EngineSystem
         Synchronize();
         ActivateQueued();
         ApplyForces();
+        _trace?.RecordInput(_world);
         _world.Step(Time.FixedDeltaTime, true);
         // Idle workers spin until paused, taking cores from the frame's own jobs and the main thread.
         JitterThreads.Instance.PauseWorkers();
@@ -692,6 +698,7 @@ internal sealed class PhysicsSystem : EngineSystem
         WriteBack();
         Synchronize();
         DetectTriggers();
+        _trace?.Record(_dynamicBodies, _events, _world.RigidBodies.Count);
         DeliverEvents();
     }
 
@@ -768,15 +775,25 @@ internal sealed class PhysicsSystem : EngineSystem
 
         lock (_contactLock)
         {
+            int first = _events.Count;
             for (int i = 0; i < _begunContacts.Count; i++)
             {
                 Arbiter arbiter = _begunContacts[i];
                 if (arbiter.Body1.Tag is PhysicsBody a && arbiter.Body2.Tag is PhysicsBody b && a.Colliders.Count > 0 && b.Colliders.Count > 0)
                 {
-                    _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a.Colliders[0], b.Colliders[0]));
+                    Collider colliderA = a.Colliders[0];
+                    Collider colliderB = b.Colliders[0];
+                    if (colliderB.InstanceId < colliderA.InstanceId)
+                    {
+                        (colliderA, colliderB) = (colliderB, colliderA);
+                    }
+                    _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, colliderA, colliderB));
                 }
             }
             _begunContacts.Clear();
+            // Jitter raises contacts in an order of its own, which differs from run to run; callbacks that spend the
+            // shared random generator or change the world must see the same order every time.
+            _events.Sort(first, _events.Count - first, PhysicsEventOrder.Instance);
         }
     }
 
@@ -997,5 +1014,6 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         _links.Clear();
         _world.Dispose();
+        _trace?.Dispose();
     }
 }
