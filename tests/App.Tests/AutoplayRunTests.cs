@@ -45,6 +45,44 @@ public sealed partial class AutoplayRunTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Two runs of one build with the same seed and fresh saves play the same game: the same result lines, the
+    /// same summary, the same frame count. Both run at once, so they also compete for the cores as runs on a busy
+    /// machine do.</summary>
+    [Fact]
+    public async Task TwoRunsWithTheSameSeedPrintTheSameResults()
+    {
+        string[] saves = { Directory.CreateTempSubdirectory("repeat").FullName, Directory.CreateTempSubdirectory("repeat").FullName };
+        try
+        {
+            Task<AppProcess.Result>[] runs = saves.Select(dir => Task.Run(() => AppProcess.Run(
+                new[] { "--autoplay", "--headless", "--levels", "3", "--seed", "4", "--save-dir", dir }, timeoutSeconds: 240))).ToArray();
+            AppProcess.Result[] results = await Task.WhenAll(runs);
+            foreach (AppProcess.Result result in results)
+            {
+                Assert.True(result.ExitCode == 0, result.Error);
+            }
+            string[] first = GameLines(results[0].Output);
+            Assert.Equal(3, LevelResult.ParseAll(results[0].Output).Count);
+            Assert.Equal(first, GameLines(results[1].Output));
+        }
+        finally
+        {
+            foreach (string dir in saves)
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    /// <summary>The output lines with the wall-clock time of the summary taken out, the only part that may differ.</summary>
+    private static string[] GameLines(string output)
+        => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => WallClock().Replace(line, " in (wall clock) ms"))
+            .ToArray();
+
+    [GeneratedRegex(@" in \d+(\.\d+)? ms")]
+    private static partial Regex WallClock();
+
     [Fact]
     public void TheScenePresetLoadsEveryLevelAsASceneOfItsOwn()
     {
