@@ -106,10 +106,9 @@ public sealed partial class AutoplayRunTests(ITestOutputHelper output)
 
     /// <summary>Seeds 1 to 5 from a fresh save: each of the first ten levels after the tutorial is won at least once, and
     /// the median win of each uses between 40% and 90% of its fuel (enough to ask for a good route, not a sprint).
-    /// A balance check, run on demand (<c>./test.sh --filter Category=Balance</c>) rather than on every change: the
-    /// headless runs are not reproducible yet (the physics of freshly shed pieces differs in the fourth decimal from
-    /// run to run and the bot's choices amplify it), so a level's median moves by 15-20 points between runs of the
-    /// same build, and a gate on every change would fail by chance.</summary>
+    /// A balance check, run on demand (<c>./test.sh --filter Category=Balance</c>) rather than on every change: a
+    /// seeded run is reproducible, so the table only moves when the game does, but any change to the levels, the
+    /// upgrades or the bot reshuffles every run after it, and the check takes over a minute.</summary>
     [Fact]
     [Trait("Category", "Balance")]
     public async Task TheFirstTenLevelsAreWonWithAMedianFuelUseBetweenFortyAndNinetyPercent()
