@@ -3,19 +3,22 @@ using Jitter2.Dynamics;
 
 namespace Dunmarrow.Engine;
 
-/// <summary>Developer aid for chasing run-to-run differences: with <c>DUNMARROW_PHYSICS_TRACE=FILE</c> set, every
-/// physics step appends one line to FILE (appended; delete it between runs) with the frame, the step's event count and a hash of every simulated body's
-/// pose and velocity and of the events in delivery order. Two runs that should match are compared with <c>diff</c>;
-/// the first differing line names the step to look at, and <c>DUNMARROW_PHYSICS_TRACE_BODIES=N</c> adds a line per
-/// body and event for the steps from N on (a few, to keep the file small). Off (a null check per step) unless the variable is set.</summary>
+/// <summary>Developer aid for chasing run-to-run differences. With <c>DUNMARROW_PHYSICS_TRACE=FILE</c> set, every
+/// physics step appends two lines to FILE (delete it between runs): <c>input</c>, a hash of every body of the world
+/// going into the step (order-free) and one of the order of Jitter's body list; and <c>step</c>, the frame, the counts
+/// and a hash of every simulated body's pose and velocity after the step and of the events in delivery order. Compare
+/// two runs that should match with <c>diff</c>: the first differing line names the step and tells a difference going
+/// into it from one made inside it. <c>DUNMARROW_PHYSICS_TRACE_BODIES=N</c> lists the bodies and events of the steps
+/// from N on (a few, to keep the file small). Off, at the cost of a null check per step, unless the variable is set.
+/// </summary>
 internal sealed class PhysicsTrace : IDisposable
 {
     public const string FileVariable = "DUNMARROW_PHYSICS_TRACE";
     public const string BodiesVariable = "DUNMARROW_PHYSICS_TRACE_BODIES";
 
-    private readonly StreamWriter _writer;
     private const int DetailedSteps = 3;
 
+    private readonly StreamWriter _writer;
     private readonly long _detailFrom;
     private long _step;
 
@@ -35,11 +38,15 @@ internal sealed class PhysicsTrace : IDisposable
         {
             return null;
         }
+        string? from = Environment.GetEnvironmentVariable(BodiesVariable);
+        long detailFrom = long.MaxValue - DetailedSteps;
+        if (!string.IsNullOrEmpty(from) && (!long.TryParse(from, NumberStyles.Integer, CultureInfo.InvariantCulture, out detailFrom) || detailFrom < 0))
+        {
+            throw new ArgumentException(BodiesVariable + " must be the number of the first step to list (0 or more), not '" + from + "'.");
+        }
         // Each engine run starts a physics world of its own; they all append to the one file.
         var writer = new StreamWriter(path, append: true) { AutoFlush = false };
         writer.WriteLine("physics world started at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
-        string? from = Environment.GetEnvironmentVariable(BodiesVariable);
-        long detailFrom = long.TryParse(from, NumberStyles.Integer, CultureInfo.InvariantCulture, out long step) ? step : long.MaxValue - DetailedSteps;
         return new PhysicsTrace(writer, detailFrom);
     }
 
