@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using JitterThreads = Jitter2.Parallelization.ThreadPool;
 using Jitter2.Collision;
@@ -793,7 +794,10 @@ internal sealed class PhysicsSystem : EngineSystem
             _begunContacts.Clear();
             // Jitter raises contacts in an order of its own, which differs from run to run; callbacks that spend the
             // shared random generator or change the world must see the same order every time.
-            _events.Sort(first, _events.Count - first, PhysicsEventOrder.Instance);
+            if (_events.Count - first > 1)
+            {
+                CollectionsMarshal.AsSpan(_events)[first..].Sort(PhysicsEventOrder.Comparison);
+            }
         }
     }
 
