@@ -76,7 +76,8 @@ internal sealed class PhysicsSystem : EngineSystem
             SubstepCount = 1,
             // The regular solver takes contacts in the order the step found them, which its threads and the memory
             // layout of the run decide: two runs of one seed drifted apart in the fourth decimal on the first step of
-            // shed pieces. The deterministic one orders them itself; the 16-level autoplay run was no slower with it.
+            // shed pieces. The deterministic one orders them itself, at no measurable cost (town with 300 flying pieces:
+            // median step 0.47 ms against 0.49 ms).
             SolveMode = SolveMode.Deterministic,
         };
         _world.DynamicTree.Filter = KeepTreePair;
