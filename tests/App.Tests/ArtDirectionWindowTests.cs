@@ -87,10 +87,11 @@ public sealed class ArtDirectionWindowTests
         (string[] args, PixelCheck[] checks) = screen switch
         {
             "start" => (new[] { "--frames", "200" }, StartChecks),
-            // Well into the second level: the short tutorial is behind, and its fuel lasts far beyond this frame.
-            "play" => (new[] { "--autoplay", "--frames", "600" }, PlayChecks),
+            // Well into the second level: the short tutorial is behind, and its fuel lasts far beyond this frame. A seeded
+            // screenshot run steps time by a fixed sixtieth, so every run shows the same moment of the same game.
+            "play" => (new[] { "--autoplay", "--seed", "1", "--frames", "600" }, PlayChecks),
             // The bot holds the last result on screen before it ends the run; that last frame is the screenshot.
-            "success" => (new[] { "--autoplay", "--levels", "1", "--frames", "20000" }, SuccessChecks),
+            "success" => (new[] { "--autoplay", "--seed", "1", "--levels", "1", "--frames", "20000" }, SuccessChecks),
             _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "no such screen in this test"),
         };
         using XvfbDisplay display = XvfbDisplay.Start();
