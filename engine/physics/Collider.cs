@@ -77,7 +77,11 @@ public abstract class Collider : Behaviour
     internal int GridSlot = -1;
     internal long GridKey;
 
-    internal bool InWorld => Body is not null;
+    /// <summary>A static collider that is in the query grid but has no Jitter body yet: it gets one when a simulated
+    /// body comes near or a ray cast may hit it.</summary>
+    internal bool Dormant;
+
+    internal bool InWorld => Body is not null || Dormant;
 
     internal abstract ColliderShapeKind Kind { get; }
 

@@ -25,6 +25,12 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => DynamicSlot >= 0;
 
+    /// <summary>For a simulated body: the box around it in which every static collider already has a Jitter body,
+    /// valid while <see cref="CoverVersion"/> matches the physics system's count of statics gone dormant.</summary>
+    public System.Numerics.Vector3 CoverMin;
+    public System.Numerics.Vector3 CoverMax;
+    public int CoverVersion = -1;
+
     /// <summary>Waiting for a place in a step's activation budget before it becomes dynamic.</summary>
     public bool ActivationQueued;
 }

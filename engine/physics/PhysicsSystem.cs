@@ -19,6 +19,15 @@ internal sealed class PhysicsSystem : EngineSystem
 {
     private const float PoseEpsilon = 1e-5f;
 
+    /// <summary>How far around a simulated body its dormant neighbours are woken, beyond its motion.</summary>
+    private const float CoverMargin = 0.5f;
+
+    /// <summary>Slack kept between a simulated body and the edge of its woken box.</summary>
+    private const float CoverSkin = 0.05f;
+
+    /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
+    private const float RayStretch = 1f;
+
     private readonly World _world;
     private readonly uint[] _layerCollisions = new uint[32];
 
@@ -43,6 +52,14 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _sleeperCandidates = new();
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();
+
+    private readonly List<Collider> _waking = new();
+
+    /// <summary>Bumped whenever a static collider goes dormant, so every simulated body looks around it again.</summary>
+    private int _dormantVersion;
+    private uint _dormantLayers;
+    private Vector3 _dormantMin = new(float.MaxValue);
+    private Vector3 _dormantMax = new(float.MinValue);
 
     private bool _sleepersKnown;
     private bool _anySleepers;
@@ -310,29 +327,26 @@ internal sealed class PhysicsSystem : EngineSystem
             owner = null;
         }
         collider.AttachedCache = owner;
+        collider.BuiltOffset = Vector3.Zero;
+        collider.BuiltRotation = Quaternion.Identity;
+        if (owner is null && !collider.IsTrigger)
+        {
+            // Most statics are the intact pieces of a town, and nothing simulated ever comes near most of them: they
+            // wait in the grid (which answers overlaps and triggers) and get a Jitter body only when needed.
+            collider.Dormant = true;
+            _grid.Insert(collider);
+            NoteDormant(collider);
+            // A woken body finds the new static before the next step, as it looks around again.
+            WakeSleepersInside(collider);
+            return;
+        }
         PhysicsBody body;
         RigidBodyShape shape;
         if (owner is null)
         {
-            RigidBody jitter = _world.CreateRigidBody();
-            jitter.MotionType = MotionType.Static;
-            jitter.Position = collider.WorldShape.Center;
-            jitter.Orientation = collider.WorldShape.Rotation;
-            body = new PhysicsBody(jitter, null);
-            shape = CreateShape(collider, collider.WorldShape);
-            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
-            // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
-            // (262 KB for the town's 7,800 pieces). Put to sleep here, they never pass through that list. A body
-            // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
-            _world.ForceSleepIsland(jitter.Island);
-            collider.BuiltOffset = Vector3.Zero;
-            collider.BuiltRotation = Quaternion.Identity;
-            if (collider.IsTrigger)
-            {
-                collider.Trigger = TakeTriggerState(collider);
-                _triggers.Add(collider.Trigger);
-            }
+            body = CreateStaticBody(collider, out shape);
+            collider.Trigger = TakeTriggerState(collider);
+            _triggers.Add(collider.Trigger);
         }
         else
         {
@@ -353,11 +367,157 @@ internal sealed class PhysicsSystem : EngineSystem
         collider.Body = body;
         collider.Shape = shape;
         _grid.Insert(collider);
-        if (owner is null && !collider.IsTrigger)
+    }
+
+    private PhysicsBody CreateStaticBody(Collider collider, out RigidBodyShape shape)
+    {
+        RigidBody jitter = _world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        jitter.Position = collider.WorldShape.Center;
+        jitter.Orientation = collider.WorldShape.Rotation;
+        var body = new PhysicsBody(jitter, null);
+        shape = CreateShape(collider, collider.WorldShape);
+        jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
+        // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
+        // (262 KB for the town's 7,800 pieces). Put to sleep here, they never pass through that list. A body
+        // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
+        _world.ForceSleepIsland(jitter.Island);
+        return body;
+    }
+
+    private void NoteDormant(Collider collider)
+    {
+        _dormantVersion++;
+        _dormantLayers |= 1u << collider.GameObject.Layer;
+        Bounds bounds = collider.WorldShape.Bounds;
+        _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
+        _dormantMax = Vector3.Max(_dormantMax, bounds.Max);
+    }
+
+    /// <summary>Gives a dormant static collider its Jitter body; it stays in the grid where it already is.</summary>
+    private void Wake(Collider collider)
+    {
+        collider.Dormant = false;
+        PhysicsBody body = CreateStaticBody(collider, out RigidBodyShape shape);
+        body.Colliders.Add(collider);
+        collider.Body = body;
+        collider.Shape = shape;
+        WakeSleepersInside(collider);
+    }
+
+    /// <summary>Before a step: every simulated body that left the box it last looked around in wakes the dormant
+    /// statics in a wider box around it, so it meets them within the step. The box is wide enough for a few steps of
+    /// its motion; a body at rest looks again only when statics went dormant since.</summary>
+    private void WakeStaticsNearSimulatedBodies()
+    {
+        if (_dormantLayers == 0)
         {
-            WakeSleepersInside(collider);
+            return;
+        }
+        float step = Time.FixedDeltaTime;
+        for (int i = 0; i < _dynamicBodies.Count; i++)
+        {
+            PhysicsBody body = _dynamicBodies[i];
+            RigidBody jitter = body.Jitter;
+            List<Collider> colliders = body.Colliders;
+            if (!jitter.IsActive || colliders.Count == 0)
+            {
+                continue;
+            }
+            Bounds first = colliders[0].WorldShape.Bounds;
+            Vector3 min = first.Min;
+            Vector3 max = first.Max;
+            uint layers = _layerCollisions[colliders[0].GameObject.Layer];
+            for (int c = 1; c < colliders.Count; c++)
+            {
+                Bounds bounds = colliders[c].WorldShape.Bounds;
+                min = Vector3.Min(min, bounds.Min);
+                max = Vector3.Max(max, bounds.Max);
+                layers |= _layerCollisions[colliders[c].GameObject.Layer];
+            }
+            float travel = ((Vector3)jitter.Velocity).Length() * step;
+            var reach = new Vector3(travel + CoverSkin);
+            if (body.CoverVersion == _dormantVersion && Inside(min - reach, max + reach, body.CoverMin, body.CoverMax))
+            {
+                continue;
+            }
+            var margin = new Vector3(CoverMargin + 3f * travel);
+            body.CoverMin = min - margin;
+            body.CoverMax = max + margin;
+            body.CoverVersion = _dormantVersion;
+            if ((layers & _dormantLayers) != 0)
+            {
+                _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking);
+                WakeCollected();
+            }
         }
     }
+
+    /// <summary>A ray cast is answered by Jitter's tree: wake the dormant statics it may hit first, walking the ray in
+    /// short stretches through the grid.</summary>
+    private void WakeStaticsAlongRay(Vector3 origin, Vector3 unit, float maxDistance, uint layerMask)
+    {
+        if ((_dormantLayers & layerMask) == 0)
+        {
+            return;
+        }
+        // Only the stretch of the ray inside the box around everything that ever went dormant can meet one.
+        float enter = 0f;
+        float exit = maxDistance;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis];
+            float d = unit[axis];
+            float lo = _dormantMin[axis];
+            float hi = _dormantMax[axis];
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < lo || o > hi)
+                {
+                    return;
+                }
+                continue;
+            }
+            float t0 = (lo - o) / d;
+            float t1 = (hi - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit)
+            {
+                return;
+            }
+        }
+        for (float from = enter; from <= exit; from += RayStretch)
+        {
+            float to = MathF.Min(exit, from + RayStretch);
+            Vector3 a = origin + unit * from;
+            Vector3 b = origin + unit * to;
+            _grid.CollectDormant(Vector3.Min(a, b), Vector3.Max(a, b), layerMask, _waking);
+        }
+        WakeCollected();
+    }
+
+    private void WakeCollected()
+    {
+        for (int w = 0; w < _waking.Count; w++)
+        {
+            // A collider met by several stretches or bodies is listed once per meeting.
+            if (_waking[w].Dormant)
+            {
+                Wake(_waking[w]);
+            }
+        }
+        _waking.Clear();
+    }
+
+    private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax)
+        => min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z
+            && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     /// <summary>Statics are built asleep, and Jitter never pairs two sleeping bodies: a static built into a sleeping
     /// body would leave it stuck inside. Wake such bodies, as an awake new static used to.</summary>
@@ -488,6 +648,13 @@ internal sealed class PhysicsSystem : EngineSystem
         PhysicsBody? body = collider.Body;
         if (body is null)
         {
+            if (collider.Dormant)
+            {
+                ReportExits(collider);
+                _grid.Remove(collider);
+                collider.Dormant = false;
+                collider.AttachedCache = null;
+            }
             return;
         }
         ReportExits(collider);
@@ -636,7 +803,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             Collider collider = colliders[i];
             PhysicsBody? body = collider.Body;
-            if (body is null)
+            if (body is null && !collider.Dormant)
             {
                 continue;
             }
@@ -648,7 +815,11 @@ internal sealed class PhysicsSystem : EngineSystem
                 Rebuild(collider);
                 continue;
             }
-            if (body.Owner is null)
+            if (body is null)
+            {
+                NoteDormant(collider);
+            }
+            else if (body.Owner is null)
             {
                 body.Jitter.Position = world.Center;
                 body.Jitter.Orientation = world.Rotation;
@@ -685,6 +856,7 @@ internal sealed class PhysicsSystem : EngineSystem
         Synchronize();
         ActivateQueued();
         ApplyForces();
+        WakeStaticsNearSimulatedBodies();
         _world.Step(Time.FixedDeltaTime, true);
         // Idle workers spin until paused, taking cores from the frame's own jobs and the main thread.
         JitterThreads.Instance.PauseWorkers();
@@ -938,6 +1110,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _rayMask = layerMask;
         _rayHitsTriggers = QueriesHitTriggers;
         float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        WakeStaticsAlongRay(origin, unit, maxLambda, (uint)layerMask);
         bool found = _world.DynamicTree.RayCast(origin, unit, maxLambda, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (!found || proxy is not IColliderShape shape)
         {
