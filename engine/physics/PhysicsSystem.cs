@@ -31,7 +31,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly World _world;
     private readonly uint[] _layerCollisions = new uint[32];
 
-    private readonly Dictionary<Transform, TransformLink> _links = new();
+    /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
+    /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
+    private readonly List<TransformLink> _links = new();
     private readonly List<TransformLink> _poseQueue = new();
     private readonly List<Collider> _buildQueue = new();
     private readonly List<Rigidbody> _forceQueue = new();
@@ -182,7 +184,7 @@ internal sealed class PhysicsSystem : EngineSystem
             return;
         }
         TakeOut(collider);
-        if (_links.TryGetValue(collider.Transform, out TransformLink? link))
+        if (FindLink(collider.Transform) is { } link)
         {
             link.Colliders.Remove(collider);
             ReleaseLinkIfEmpty(link);
@@ -232,7 +234,7 @@ internal sealed class PhysicsSystem : EngineSystem
             // Its colliders go back to the build queue and come back static or under a rigidbody further up.
             RemoveBody(body);
         }
-        if (_links.TryGetValue(rigidbody.Transform, out TransformLink? link))
+        if (FindLink(rigidbody.Transform) is { } link)
         {
             link.Rigidbody = null;
             ReleaseLinkIfEmpty(link);
@@ -255,22 +257,31 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private TransformLink GetLink(Transform transform)
     {
-        if (!_links.TryGetValue(transform, out TransformLink? link))
+        TransformLink? link = FindLink(transform);
+        if (link is null)
         {
-            link = new TransformLink(this, transform);
-            _links.Add(transform, link);
+            link = new TransformLink(this, transform) { Slot = _links.Count };
+            _links.Add(link);
             transform.Observer = link;
         }
         return link;
     }
 
+    private TransformLink? FindLink(Transform transform)
+        => transform.Observer is TransformLink link && link.Owner == this && link.Slot >= 0 ? link : null;
+
     private void ReleaseLinkIfEmpty(TransformLink link)
     {
-        if (!link.IsEmpty)
+        if (!link.IsEmpty || link.Slot < 0)
         {
             return;
         }
-        _links.Remove(link.Transform);
+        int slot = link.Slot;
+        TransformLink last = _links[^1];
+        _links[slot] = last;
+        last.Slot = slot;
+        _links.RemoveAt(_links.Count - 1);
+        link.Slot = -1;
         if (link.Transform.Observer == link)
         {
             link.Transform.Observer = null;
@@ -1161,7 +1172,7 @@ internal sealed class PhysicsSystem : EngineSystem
             return;
         }
         _disposed = true;
-        foreach (TransformLink link in _links.Values)
+        foreach (TransformLink link in _links)
         {
             if (link.Transform.Observer == link)
             {
