@@ -83,6 +83,17 @@ public abstract class Collider : Behaviour
 
     internal bool InWorld => Body is not null || Dormant;
 
+    /// <summary>Place in the physics system's list of woken statics; -1 while not a woken static.</summary>
+    internal int WokenSlot = -1;
+
+    internal int WokenStep;
+
+    /// <summary>The collider's last Jitter shape, kept while it has no body so that the next body reuses it; valid
+    /// while the collider's world shape has the size it was made for (<see cref="SpareShapeSize"/>).</summary>
+    internal RigidBodyShape? SpareShape;
+
+    internal WorldShape SpareShapeSize;
+
     internal abstract ColliderShapeKind Kind { get; }
 
     /// <summary>Fills the size fields of a world shape from the collider's settings and its world scale.</summary>

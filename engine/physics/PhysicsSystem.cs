@@ -25,6 +25,11 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Slack kept between a simulated body and the edge of its woken box.</summary>
     private const float CoverSkin = 0.05f;
 
+    /// <summary>Woken statics looked at per step for going back to the grid alone, and the steps each stays woken
+    /// at least (a wall met by a ray every frame would otherwise wake and park over and over).</summary>
+    private const int ParkChecksPerStep = 64;
+    private const int ParkAfterSteps = 100;
+
     /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
     private const float RayStretch = 1f;
 
@@ -56,6 +61,10 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly Collision _collisionForB = new();
 
     private readonly List<Collider> _waking = new();
+    private readonly List<Collider> _woken = new();
+    private readonly Stack<PhysicsBody> _spareStaticBodies = new();
+    private int _parkCursor;
+    private int _stepCount;
 
     /// <summary>Bumped whenever a static collider goes dormant, so every simulated body looks around it again.</summary>
     private int _dormantVersion;
@@ -368,7 +377,7 @@ internal sealed class PhysicsSystem : EngineSystem
             Quaternion relative = Quaternion.Normalize(inverse * collider.WorldShape.Rotation);
             collider.BuiltOffset = offset;
             collider.BuiltRotation = relative;
-            RigidBodyShape plain = CreateShape(collider, collider.WorldShape);
+            RigidBodyShape plain = TakeShape(collider);
             bool centred = offset.LengthSquared() < PoseEpsilon * PoseEpsilon && IsIdentity(relative);
             shape = centred ? plain : new ColliderOffsetShape(collider, PlainShape(collider.WorldShape), offset, JMatrix.CreateFromQuaternion(relative));
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -400,6 +409,11 @@ internal sealed class PhysicsSystem : EngineSystem
     private void NoteDormant(Collider collider)
     {
         _dormantVersion++;
+        GrowDormantBounds(collider);
+    }
+
+    private void GrowDormantBounds(Collider collider)
+    {
         _dormantLayers |= 1u << collider.GameObject.Layer;
         Bounds bounds = collider.WorldShape.Bounds;
         _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
@@ -410,12 +424,113 @@ internal sealed class PhysicsSystem : EngineSystem
     private void Wake(Collider collider)
     {
         collider.Dormant = false;
-        PhysicsBody body = CreateStaticBody(collider, out RigidBodyShape shape);
+        PhysicsBody body;
+        RigidBodyShape shape;
+        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
+        {
+            body = spare;
+            RigidBody jitter = body.Jitter;
+            jitter.Position = collider.WorldShape.Center;
+            jitter.Orientation = collider.WorldShape.Rotation;
+            shape = TakeShape(collider);
+            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _world.ForceSleepIsland(jitter.Island);
+        }
+        else
+        {
+            body = CreateStaticBody(collider, out shape);
+        }
         body.Colliders.Add(collider);
         collider.Body = body;
         collider.Shape = shape;
-        WakeSleepersInside(collider);
+        collider.WokenSlot = _woken.Count;
+        collider.WokenStep = _stepCount;
+        _woken.Add(collider);
     }
+
+    /// <summary>A woken static that no simulated body is near any more goes back to the grid alone; its body waits
+    /// for the next static to wake and its shape for its own next waking, so a town swept again and again allocates
+    /// nothing.</summary>
+    private void ParkStaticsNoLongerNeeded()
+    {
+        int checks = Math.Min(_woken.Count, ParkChecksPerStep);
+        for (int k = 0; k < checks; k++)
+        {
+            if (_parkCursor >= _woken.Count)
+            {
+                _parkCursor = 0;
+            }
+            Collider collider = _woken[_parkCursor];
+            if (_stepCount - collider.WokenStep >= ParkAfterSteps && !InAnyCover(collider.WorldShape.Bounds))
+            {
+                // Swap-removal brings the last woken static to the cursor.
+                Park(collider);
+            }
+            else
+            {
+                _parkCursor++;
+            }
+        }
+    }
+
+    private bool InAnyCover(Bounds bounds)
+    {
+        Vector3 min = bounds.Min;
+        Vector3 max = bounds.Max;
+        for (int i = 0; i < _dynamicBodies.Count; i++)
+        {
+            PhysicsBody body = _dynamicBodies[i];
+            if (body.CoverVersion >= 0 && min.X <= body.CoverMax.X && max.X >= body.CoverMin.X && min.Y <= body.CoverMax.Y
+                && max.Y >= body.CoverMin.Y && min.Z <= body.CoverMax.Z && max.Z >= body.CoverMin.Z)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>No simulated body's box holds a parked static, so none needs to look around again.</summary>
+    private void Park(Collider collider)
+    {
+        RecycleStaticBody(collider);
+        collider.Dormant = true;
+        GrowDormantBounds(collider);
+    }
+
+    /// <summary>Takes a woken static's shape off its body, keeping the shape on the collider and the body for reuse.</summary>
+    private void RecycleStaticBody(Collider collider)
+    {
+        PhysicsBody body = collider.Body!;
+        RigidBodyShape shape = collider.Shape!;
+        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Clear();
+        collider.SpareShape = shape;
+        collider.SpareShapeSize = collider.WorldShape;
+        collider.Body = null;
+        collider.Shape = null;
+        int slot = collider.WokenSlot;
+        Collider last = _woken[^1];
+        _woken[slot] = last;
+        last.WokenSlot = slot;
+        _woken.RemoveAt(_woken.Count - 1);
+        collider.WokenSlot = -1;
+        _spareStaticBodies.Push(body);
+    }
+
+    /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
+    private static RigidBodyShape TakeShape(Collider collider)
+    {
+        RigidBodyShape? spare = collider.SpareShape;
+        collider.SpareShape = null;
+        if (spare is IColliderShape own && own.IsTrigger == collider.IsTrigger && SameSize(collider.SpareShapeSize, collider.WorldShape))
+        {
+            return spare;
+        }
+        return CreateShape(collider, collider.WorldShape);
+    }
+
+    private static bool SameSize(in WorldShape a, in WorldShape b)
+        => a.Kind == b.Kind && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
 
     /// <summary>Before a step: every simulated body that left the box it last looked around in wakes the dormant
     /// statics in a wider box around it, so it meets them within the step. The box is wide enough for a few steps of
@@ -670,7 +785,11 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         ReportExits(collider);
         body.Colliders.Remove(collider);
-        if (body.Owner is null)
+        if (collider.WokenSlot >= 0)
+        {
+            RecycleStaticBody(collider);
+        }
+        else if (body.Owner is null)
         {
             RemoveBody(body);
         }
@@ -868,6 +987,8 @@ internal sealed class PhysicsSystem : EngineSystem
         ActivateQueued();
         ApplyForces();
         WakeStaticsNearSimulatedBodies();
+        ParkStaticsNoLongerNeeded();
+        _stepCount++;
         _world.Step(Time.FixedDeltaTime, true);
         // Idle workers spin until paused, taking cores from the frame's own jobs and the main thread.
         JitterThreads.Instance.PauseWorkers();

@@ -79,4 +79,29 @@ public sealed class LazyStaticBodyTests
         Assert.Equal(0.25f, box.Transform.Position.Y, 0.03f);
         Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f));
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void AStaticLeftAloneAfterABodyRestedOnItStillCatchesTheNextAtItsSize(float thickness)
+    {
+        using var world = new TestWorld();
+        BoxCollider floor = PhysicsFixture.Floor();
+        BoxCollider first = PhysicsFixture.Box(new Vector3(0f, 1f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(first);
+        world.StepSeconds(1f, Step);
+        EngineObject.Destroy(first.GameObject);
+        // Long enough for the floor to lose its solver body; a thicker floor must not get its old shape back.
+        world.StepSeconds(4f, Step);
+        floor.Transform.LocalScale = new Vector3(1f, thickness, 1f);
+        float top = -0.5f + 0.5f * thickness;
+
+        BoxCollider second = PhysicsFixture.Box(new Vector3(0f, top + 1f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(second);
+        world.StepSeconds(2f, Step);
+
+        Assert.Equal(top + 0.25f, second.Transform.Position.Y, 0.03f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out RaycastHit hit, 20f));
+        Assert.Equal(top, hit.Point.Y, 0.01f);
+    }
 }
