@@ -6,7 +6,10 @@ namespace Dunmarrow.Game.Flow;
 /// <summary>Holds the garbage collector off while a large town comes alive. Its tens of thousands of pieces allocate
 /// tens of megabytes that all survive, and the collector, left alone, ran about a dozen gen0 and gen1 collections
 /// during the build of the largest town, each copying the pieces built so far: about 75 ms of its 550 ms. With the
-/// collector held off, the pieces are collected once, later, as one batch. Small levels build without it.</summary>
+/// collector held off, the pieces are collected once, as one batch, before the level goes live. That last collection
+/// is not left to the collector: the first ones it ran by itself in play took 60-80 ms each (frames that froze while
+/// the tornado moved), while one full collection without compaction at the end of the build costs about 40 ms.
+/// Small levels build without it.</summary>
 internal readonly struct LevelComposerAllocationWindow : IDisposable
 {
     /// <summary>Measured on the largest town: about 1.4 KB per piece built (objects, components, physics links).</summary>
@@ -42,10 +45,15 @@ internal readonly struct LevelComposerAllocationWindow : IDisposable
 
     public void Dispose()
     {
+        if (!_open)
+        {
+            return;
+        }
         // A build that used up the window has let the collector run again, which ended the window by itself.
-        if (_open && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
         {
             GC.EndNoGCRegion();
         }
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 }
