@@ -20,14 +20,14 @@ internal sealed class PhysicsSystem : EngineSystem
     private const float PoseEpsilon = 1e-5f;
 
     /// <summary>How far around a simulated body its dormant neighbours are woken, beyond its motion.</summary>
-    private const float CoverMargin = 0.5f;
+    private const float CoverMargin = 0.25f;
 
     /// <summary>Slack kept between a simulated body and the edge of its woken box.</summary>
     private const float CoverSkin = 0.05f;
 
     /// <summary>Woken statics looked at per step for going back to the grid alone, and the steps each stays woken
     /// at least (a wall met by a ray every frame would otherwise wake and park over and over).</summary>
-    private const int ParkChecksPerStep = 64;
+    private const int ParkChecksPerStep = 32;
     private const int ParkAfterSteps = 100;
 
     /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
@@ -568,7 +568,7 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 continue;
             }
-            var margin = new Vector3(CoverMargin + 3f * travel);
+            var margin = new Vector3(CoverMargin + 2f * travel);
             body.CoverMin = min - margin;
             body.CoverMax = max + margin;
             body.CoverVersion = _dormantVersion;
