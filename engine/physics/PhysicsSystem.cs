@@ -746,6 +746,8 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         _activationsSinceStep++;
         RigidBody jitter = body.Jitter;
+        // Statics near where it was may have lost their bodies while it was kinematic: look around afresh.
+        body.CoverVersion = -1;
         body.DynamicSlot = _dynamicBodies.Count;
         _dynamicBodies.Add(body);
         jitter.MotionType = MotionType.Dynamic;
