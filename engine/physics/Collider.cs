@@ -77,7 +77,22 @@ public abstract class Collider : Behaviour
     internal int GridSlot = -1;
     internal long GridKey;
 
-    internal bool InWorld => Body is not null;
+    /// <summary>A static collider that is in the query grid but has no Jitter body yet: it gets one when a simulated
+    /// body comes near or a ray cast may hit it.</summary>
+    internal bool Dormant;
+
+    internal bool InWorld => Body is not null || Dormant;
+
+    /// <summary>Place in the physics system's list of woken statics; -1 while not a woken static.</summary>
+    internal int WokenSlot = -1;
+
+    internal int WokenStep;
+
+    /// <summary>The collider's last Jitter shape, kept while it has no body so that the next body reuses it; valid
+    /// while the collider's world shape has the size it was made for (<see cref="SpareShapeSize"/>).</summary>
+    internal RigidBodyShape? SpareShape;
+
+    internal WorldShape SpareShapeSize;
 
     internal abstract ColliderShapeKind Kind { get; }
 

@@ -172,6 +172,28 @@ internal sealed class ColliderGrid
         }
     }
 
+    /// <summary>Appends to <paramref name="results"/> the dormant colliders on layers in <paramref name="layerMask"/>
+    /// whose bounds meet the box.</summary>
+    public void CollectDormant(Vector3 min, Vector3 max, uint layerMask, List<Collider> results)
+    {
+        var query = new DormantQuery(layerMask, results);
+        ScanCell(_large, min, max, ref query);
+        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                    {
+                        ScanCell(cell, min, max, ref query);
+                    }
+                }
+            }
+        }
+    }
+
     private static void ScanCell<TQuery>(GridCell cell, Vector3 min, Vector3 max, ref TQuery query)
         where TQuery : struct, IGridQuery
     {

@@ -15,8 +15,8 @@ internal sealed class PhysicsBody
 
     public RigidBody Jitter { get; }
 
-    /// <summary>Null for a static collider or a trigger, which own their body alone.</summary>
-    public Rigidbody? Owner { get; }
+    /// <summary>Null for a static collider or a trigger, which own their body alone, and for a spare body.</summary>
+    public Rigidbody? Owner { get; set; }
 
     public List<Collider> Colliders { get; } = new(1);
 
@@ -24,6 +24,12 @@ internal sealed class PhysicsBody
     public int DynamicSlot = -1;
 
     public bool IsDynamic => DynamicSlot >= 0;
+
+    /// <summary>For a simulated body: the box around it in which every static collider already has a Jitter body,
+    /// valid while <see cref="CoverVersion"/> matches the physics system's count of statics gone dormant.</summary>
+    public System.Numerics.Vector3 CoverMin;
+    public System.Numerics.Vector3 CoverMax;
+    public int CoverVersion = -1;
 
     /// <summary>Waiting for a place in a step's activation budget before it becomes dynamic.</summary>
     public bool ActivationQueued;

@@ -20,10 +20,29 @@ internal sealed class PhysicsSystem : EngineSystem
 {
     private const float PoseEpsilon = 1e-5f;
 
+    /// <summary>How far around a simulated body its dormant neighbours are woken, beyond its motion.</summary>
+    private const float CoverMargin = 0.25f;
+
+    /// <summary>Slack kept between a simulated body and the edge of its woken box.</summary>
+    private const float CoverSkin = 0.05f;
+
+    /// <summary>Woken statics looked at per step for going back to the grid alone, and the steps each stays woken
+    /// at least (a wall met by a ray every frame would otherwise wake and park over and over).</summary>
+    private const int ParkChecksPerStep = 32;
+    private const int ParkAfterSteps = 100;
+
+    /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
+    private const int SpareBodyLimit = 16384;
+
+    /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
+    private const float RayStretch = 1f;
+
     private readonly World _world;
     private readonly uint[] _layerCollisions = new uint[32];
 
-    private readonly Dictionary<Transform, TransformLink> _links = new();
+    /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
+    /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
+    private readonly List<TransformLink> _links = new();
     private readonly List<TransformLink> _poseQueue = new();
     private readonly List<Collider> _buildQueue = new();
     private readonly List<Rigidbody> _forceQueue = new();
@@ -44,6 +63,18 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _sleeperCandidates = new();
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();
+
+    private readonly List<Collider> _waking = new();
+    private readonly List<Collider> _woken = new();
+    private readonly Stack<PhysicsBody> _spareStaticBodies = new();
+    private int _parkCursor;
+    private int _stepCount;
+
+    /// <summary>Bumped whenever a static collider goes dormant, so every simulated body looks around it again.</summary>
+    private int _dormantVersion;
+    private uint _dormantLayers;
+    private Vector3 _dormantMin = new(float.MaxValue);
+    private Vector3 _dormantMax = new(float.MinValue);
 
     private bool _sleepersKnown;
     private bool _anySleepers;
@@ -172,7 +203,7 @@ internal sealed class PhysicsSystem : EngineSystem
             return;
         }
         TakeOut(collider);
-        if (_links.TryGetValue(collider.Transform, out TransformLink? link))
+        if (FindLink(collider.Transform) is { } link)
         {
             link.Colliders.Remove(collider);
             ReleaseLinkIfEmpty(link);
@@ -222,7 +253,7 @@ internal sealed class PhysicsSystem : EngineSystem
             // Its colliders go back to the build queue and come back static or under a rigidbody further up.
             RemoveBody(body);
         }
-        if (_links.TryGetValue(rigidbody.Transform, out TransformLink? link))
+        if (FindLink(rigidbody.Transform) is { } link)
         {
             link.Rigidbody = null;
             ReleaseLinkIfEmpty(link);
@@ -245,22 +276,31 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private TransformLink GetLink(Transform transform)
     {
-        if (!_links.TryGetValue(transform, out TransformLink? link))
+        TransformLink? link = FindLink(transform);
+        if (link is null)
         {
-            link = new TransformLink(this, transform);
-            _links.Add(transform, link);
+            link = new TransformLink(this, transform) { Slot = _links.Count };
+            _links.Add(link);
             transform.Observer = link;
         }
         return link;
     }
 
+    private TransformLink? FindLink(Transform transform)
+        => transform.Observer is TransformLink link && link.Owner == this && link.Slot >= 0 ? link : null;
+
     private void ReleaseLinkIfEmpty(TransformLink link)
     {
-        if (!link.IsEmpty)
+        if (!link.IsEmpty || link.Slot < 0)
         {
             return;
         }
-        _links.Remove(link.Transform);
+        int slot = link.Slot;
+        TransformLink last = _links[^1];
+        _links[slot] = last;
+        last.Slot = slot;
+        _links.RemoveAt(_links.Count - 1);
+        link.Slot = -1;
         if (link.Transform.Observer == link)
         {
             link.Transform.Observer = null;
@@ -317,29 +357,26 @@ internal sealed class PhysicsSystem : EngineSystem
             owner = null;
         }
         collider.AttachedCache = owner;
+        collider.BuiltOffset = Vector3.Zero;
+        collider.BuiltRotation = Quaternion.Identity;
+        if (owner is null && !collider.IsTrigger)
+        {
+            // Most statics are the intact pieces of a town, and nothing simulated ever comes near most of them: they
+            // wait in the grid (which answers overlaps and triggers) and get a Jitter body only when needed.
+            collider.Dormant = true;
+            _grid.Insert(collider);
+            NoteDormant(collider);
+            // A woken body finds the new static before the next step, as it looks around again.
+            WakeSleepersInside(collider);
+            return;
+        }
         PhysicsBody body;
         RigidBodyShape shape;
         if (owner is null)
         {
-            RigidBody jitter = _world.CreateRigidBody();
-            jitter.MotionType = MotionType.Static;
-            jitter.Position = collider.WorldShape.Center;
-            jitter.Orientation = collider.WorldShape.Rotation;
-            body = new PhysicsBody(jitter, null);
-            shape = CreateShape(collider, collider.WorldShape);
-            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
-            // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
-            // (262 KB for the town's 7,800 pieces). Put to sleep here, they never pass through that list. A body
-            // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
-            _world.ForceSleepIsland(jitter.Island);
-            collider.BuiltOffset = Vector3.Zero;
-            collider.BuiltRotation = Quaternion.Identity;
-            if (collider.IsTrigger)
-            {
-                collider.Trigger = TakeTriggerState(collider);
-                _triggers.Add(collider.Trigger);
-            }
+            body = CreateStaticBody(collider, out shape);
+            collider.Trigger = TakeTriggerState(collider);
+            _triggers.Add(collider.Trigger);
         }
         else
         {
@@ -350,7 +387,7 @@ internal sealed class PhysicsSystem : EngineSystem
             Quaternion relative = Quaternion.Normalize(inverse * collider.WorldShape.Rotation);
             collider.BuiltOffset = offset;
             collider.BuiltRotation = relative;
-            RigidBodyShape plain = CreateShape(collider, collider.WorldShape);
+            RigidBodyShape plain = TakeShape(collider);
             bool centred = offset.LengthSquared() < PoseEpsilon * PoseEpsilon && IsIdentity(relative);
             shape = centred ? plain : new ColliderOffsetShape(collider, PlainShape(collider.WorldShape), offset, JMatrix.CreateFromQuaternion(relative));
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -360,11 +397,270 @@ internal sealed class PhysicsSystem : EngineSystem
         collider.Body = body;
         collider.Shape = shape;
         _grid.Insert(collider);
-        if (owner is null && !collider.IsTrigger)
+    }
+
+    private PhysicsBody CreateStaticBody(Collider collider, out RigidBodyShape shape)
+    {
+        RigidBody jitter = _world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        jitter.Position = collider.WorldShape.Center;
+        jitter.Orientation = collider.WorldShape.Rotation;
+        var body = new PhysicsBody(jitter, null);
+        shape = CreateShape(collider, collider.WorldShape);
+        jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
+        // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
+        // (262 KB for the town's 7,800 pieces). Put to sleep here, they never pass through that list. A body
+        // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
+        _world.ForceSleepIsland(jitter.Island);
+        return body;
+    }
+
+    private void NoteDormant(Collider collider)
+    {
+        _dormantVersion++;
+        GrowDormantBounds(collider);
+    }
+
+    private void GrowDormantBounds(Collider collider)
+    {
+        _dormantLayers |= 1u << collider.GameObject.Layer;
+        Bounds bounds = collider.WorldShape.Bounds;
+        _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
+        _dormantMax = Vector3.Max(_dormantMax, bounds.Max);
+    }
+
+    /// <summary>Gives a dormant static collider its Jitter body; it stays in the grid where it already is.</summary>
+    private void Wake(Collider collider)
+    {
+        collider.Dormant = false;
+        PhysicsBody body;
+        RigidBodyShape shape;
+        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
         {
-            WakeSleepersInside(collider);
+            body = spare;
+            RigidBody jitter = body.Jitter;
+            jitter.Position = collider.WorldShape.Center;
+            jitter.Orientation = collider.WorldShape.Rotation;
+            shape = TakeShape(collider);
+            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _world.ForceSleepIsland(jitter.Island);
+        }
+        else
+        {
+            body = CreateStaticBody(collider, out shape);
+        }
+        body.Colliders.Add(collider);
+        collider.Body = body;
+        collider.Shape = shape;
+        collider.WokenSlot = _woken.Count;
+        collider.WokenStep = _stepCount;
+        _woken.Add(collider);
+    }
+
+    /// <summary>A woken static that no simulated body is near any more goes back to the grid alone; its body waits
+    /// for the next static to wake and its shape for its own next waking, so a town swept again and again allocates
+    /// nothing.</summary>
+    private void ParkStaticsNoLongerNeeded()
+    {
+        int checks = Math.Min(_woken.Count, ParkChecksPerStep);
+        for (int k = 0; k < checks; k++)
+        {
+            if (_parkCursor >= _woken.Count)
+            {
+                _parkCursor = 0;
+            }
+            Collider collider = _woken[_parkCursor];
+            if (_stepCount - collider.WokenStep >= ParkAfterSteps && !InAnyCover(collider.WorldShape.Bounds))
+            {
+                // Swap-removal brings the last woken static to the cursor.
+                Park(collider);
+            }
+            else
+            {
+                _parkCursor++;
+            }
         }
     }
+
+    private bool InAnyCover(Bounds bounds)
+    {
+        Vector3 min = bounds.Min;
+        Vector3 max = bounds.Max;
+        for (int i = 0; i < _dynamicBodies.Count; i++)
+        {
+            PhysicsBody body = _dynamicBodies[i];
+            if (body.CoverVersion >= 0 && min.X <= body.CoverMax.X && max.X >= body.CoverMin.X && min.Y <= body.CoverMax.Y
+                && max.Y >= body.CoverMin.Y && min.Z <= body.CoverMax.Z && max.Z >= body.CoverMin.Z)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>No simulated body's box holds a parked static, so none needs to look around again.</summary>
+    private void Park(Collider collider)
+    {
+        RecycleStaticBody(collider);
+        collider.Dormant = true;
+        GrowDormantBounds(collider);
+    }
+
+    /// <summary>Takes a woken static's shape off its body, keeping the shape on the collider and the body for reuse.</summary>
+    private void RecycleStaticBody(Collider collider)
+    {
+        PhysicsBody body = collider.Body!;
+        RigidBodyShape shape = collider.Shape!;
+        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Clear();
+        collider.SpareShape = shape;
+        collider.SpareShapeSize = collider.WorldShape;
+        collider.Body = null;
+        collider.Shape = null;
+        int slot = collider.WokenSlot;
+        Collider last = _woken[^1];
+        _woken[slot] = last;
+        last.WokenSlot = slot;
+        _woken.RemoveAt(_woken.Count - 1);
+        collider.WokenSlot = -1;
+        if (_spareStaticBodies.Count < SpareBodyLimit)
+        {
+            _spareStaticBodies.Push(body);
+        }
+        else
+        {
+            _world.Remove(body.Jitter);
+        }
+    }
+
+    /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
+    private static RigidBodyShape TakeShape(Collider collider)
+    {
+        RigidBodyShape? spare = collider.SpareShape;
+        collider.SpareShape = null;
+        if (spare is IColliderShape own && own.IsTrigger == collider.IsTrigger && SameSize(collider.SpareShapeSize, collider.WorldShape))
+        {
+            return spare;
+        }
+        return CreateShape(collider, collider.WorldShape);
+    }
+
+    private static bool SameSize(in WorldShape a, in WorldShape b)
+        => a.Kind == b.Kind && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
+
+    /// <summary>Before a step: every simulated body that left the box it last looked around in wakes the dormant
+    /// statics in a wider box around it, so it meets them within the step. The box is wide enough for a few steps of
+    /// its motion; a body at rest looks again only when statics went dormant since.</summary>
+    private void WakeStaticsNearSimulatedBodies()
+    {
+        if (_dormantLayers == 0)
+        {
+            return;
+        }
+        float step = Time.FixedDeltaTime;
+        for (int i = 0; i < _dynamicBodies.Count; i++)
+        {
+            PhysicsBody body = _dynamicBodies[i];
+            RigidBody jitter = body.Jitter;
+            List<Collider> colliders = body.Colliders;
+            if (!jitter.IsActive || colliders.Count == 0)
+            {
+                continue;
+            }
+            Bounds first = colliders[0].WorldShape.Bounds;
+            Vector3 min = first.Min;
+            Vector3 max = first.Max;
+            uint layers = _layerCollisions[colliders[0].GameObject.Layer];
+            for (int c = 1; c < colliders.Count; c++)
+            {
+                Bounds bounds = colliders[c].WorldShape.Bounds;
+                min = Vector3.Min(min, bounds.Min);
+                max = Vector3.Max(max, bounds.Max);
+                layers |= _layerCollisions[colliders[c].GameObject.Layer];
+            }
+            float travel = ((Vector3)jitter.Velocity).Length() * step;
+            var reach = new Vector3(travel + CoverSkin);
+            if (body.CoverVersion == _dormantVersion && Inside(min - reach, max + reach, body.CoverMin, body.CoverMax))
+            {
+                continue;
+            }
+            var margin = new Vector3(CoverMargin + 2f * travel);
+            body.CoverMin = min - margin;
+            body.CoverMax = max + margin;
+            body.CoverVersion = _dormantVersion;
+            if ((layers & _dormantLayers) != 0)
+            {
+                _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking);
+                WakeCollected();
+            }
+        }
+    }
+
+    /// <summary>A ray cast is answered by Jitter's tree: wake the dormant statics it may hit first, walking the ray in
+    /// short stretches through the grid.</summary>
+    private void WakeStaticsAlongRay(Vector3 origin, Vector3 unit, float maxDistance, uint layerMask)
+    {
+        if ((_dormantLayers & layerMask) == 0)
+        {
+            return;
+        }
+        // Only the stretch of the ray inside the box around everything that ever went dormant can meet one.
+        float enter = 0f;
+        float exit = maxDistance;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis];
+            float d = unit[axis];
+            float lo = _dormantMin[axis];
+            float hi = _dormantMax[axis];
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < lo || o > hi)
+                {
+                    return;
+                }
+                continue;
+            }
+            float t0 = (lo - o) / d;
+            float t1 = (hi - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit)
+            {
+                return;
+            }
+        }
+        for (float from = enter; from <= exit; from += RayStretch)
+        {
+            float to = MathF.Min(exit, from + RayStretch);
+            Vector3 a = origin + unit * from;
+            Vector3 b = origin + unit * to;
+            _grid.CollectDormant(Vector3.Min(a, b), Vector3.Max(a, b), layerMask, _waking);
+        }
+        WakeCollected();
+    }
+
+    private void WakeCollected()
+    {
+        for (int w = 0; w < _waking.Count; w++)
+        {
+            // A collider met by several stretches or bodies is listed once per meeting.
+            if (_waking[w].Dormant)
+            {
+                Wake(_waking[w]);
+            }
+        }
+        _waking.Clear();
+    }
+
+    private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax)
+        => min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z
+            && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     /// <summary>Statics are built asleep, and Jitter never pairs two sleeping bodies: a static built into a sleeping
     /// body would leave it stuck inside. Wake such bodies, as an awake new static used to.</summary>
@@ -396,16 +692,27 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private PhysicsBody CreateRigidbodyBody(Rigidbody owner)
     {
-        RigidBody jitter = _world.CreateRigidBody();
-        // Static first: a body that starts dynamic among thousands of statics would pair with all of them.
-        jitter.MotionType = MotionType.Static;
+        // A spare body is static and has no shapes, as a new body must start: one that starts dynamic among thousands
+        // of statics would pair with all of them.
+        PhysicsBody body;
+        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
+        {
+            body = spare;
+            body.Owner = owner;
+        }
+        else
+        {
+            RigidBody created = _world.CreateRigidBody();
+            created.MotionType = MotionType.Static;
+            body = new PhysicsBody(created, owner);
+        }
+        RigidBody jitter = body.Jitter;
         Transform transform = owner.Transform;
         jitter.Position = transform.Position;
         jitter.Orientation = transform.Rotation;
         jitter.Damping = (0f, 0.005f);
         jitter.AffectedByGravity = owner.UseGravity;
         jitter.BeginCollide += _onBeginCollide;
-        var body = new PhysicsBody(jitter, owner);
         owner.Body = body;
         if (!owner.IsKinematic)
         {
@@ -446,6 +753,8 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         _activationsSinceStep++;
         RigidBody jitter = body.Jitter;
+        // Statics near where it was may have lost their bodies while it was kinematic: look around afresh.
+        body.CoverVersion = -1;
         body.DynamicSlot = _dynamicBodies.Count;
         _dynamicBodies.Add(body);
         jitter.MotionType = MotionType.Dynamic;
@@ -495,11 +804,22 @@ internal sealed class PhysicsSystem : EngineSystem
         PhysicsBody? body = collider.Body;
         if (body is null)
         {
+            if (collider.Dormant)
+            {
+                ReportExits(collider);
+                _grid.Remove(collider);
+                collider.Dormant = false;
+                collider.AttachedCache = null;
+            }
             return;
         }
         ReportExits(collider);
         body.Colliders.Remove(collider);
-        if (body.Owner is null)
+        if (collider.WokenSlot >= 0)
+        {
+            RecycleStaticBody(collider);
+        }
+        else if (body.Owner is null)
         {
             RemoveBody(body);
         }
@@ -552,8 +872,33 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             body.Jitter.BeginCollide -= _onBeginCollide;
             body.Owner.Body = null;
+            body.Owner = null;
+            if (_spareStaticBodies.Count < SpareBodyLimit)
+            {
+                Spare(body);
+                return;
+            }
         }
         _world.Remove(body.Jitter);
+    }
+
+    /// <summary>A rigidbody's body without its shapes, static and still, waits for the next static to wake or the next
+    /// rigidbody: shed pieces come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
+    private void Spare(PhysicsBody body)
+    {
+        RigidBody jitter = body.Jitter;
+        for (int i = jitter.Shapes.Count - 1; i >= 0; i--)
+        {
+            jitter.RemoveShape(jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        if (jitter.MotionType != MotionType.Static)
+        {
+            jitter.Velocity = JVector.Zero;
+            jitter.AngularVelocity = JVector.Zero;
+            jitter.MotionType = MotionType.Static;
+        }
+        body.CoverVersion = -1;
+        _spareStaticBodies.Push(body);
     }
 
     private void ReportExits(Collider collider)
@@ -643,7 +988,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             Collider collider = colliders[i];
             PhysicsBody? body = collider.Body;
-            if (body is null)
+            if (body is null && !collider.Dormant)
             {
                 continue;
             }
@@ -655,7 +1000,11 @@ internal sealed class PhysicsSystem : EngineSystem
                 Rebuild(collider);
                 continue;
             }
-            if (body.Owner is null)
+            if (body is null)
+            {
+                NoteDormant(collider);
+            }
+            else if (body.Owner is null)
             {
                 body.Jitter.Position = world.Center;
                 body.Jitter.Orientation = world.Rotation;
@@ -692,6 +1041,9 @@ internal sealed class PhysicsSystem : EngineSystem
         Synchronize();
         ActivateQueued();
         ApplyForces();
+        WakeStaticsNearSimulatedBodies();
+        ParkStaticsNoLongerNeeded();
+        _stepCount++;
         _trace?.RecordInput(_world);
         _world.Step(Time.FixedDeltaTime, true);
         // Idle workers spin until paused, taking cores from the frame's own jobs and the main thread.
@@ -960,6 +1312,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _rayMask = layerMask;
         _rayHitsTriggers = QueriesHitTriggers;
         float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        WakeStaticsAlongRay(origin, unit, maxLambda, (uint)layerMask);
         bool found = _world.DynamicTree.RayCast(origin, unit, maxLambda, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (!found || proxy is not IColliderShape shape)
         {
@@ -1010,7 +1363,7 @@ internal sealed class PhysicsSystem : EngineSystem
             return;
         }
         _disposed = true;
-        foreach (TransformLink link in _links.Values)
+        foreach (TransformLink link in _links)
         {
             if (link.Transform.Observer == link)
             {

@@ -14,6 +14,11 @@ internal sealed class TransformLink : ITransformObserver
 
     public Transform Transform { get; }
 
+    public PhysicsSystem Owner => _system;
+
+    /// <summary>Place in the physics system's list of links; -1 once released.</summary>
+    public int Slot = -1;
+
     public List<Collider> Colliders { get; } = new(1);
 
     public Rigidbody? Rigidbody { get; set; }

@@ -69,6 +69,9 @@ public sealed class LevelComposer : Behaviour
     private void Compose()
     {
         IsComposed = true;
+        using LevelComposerAllocationWindow window = layout is not null && models is not null
+            ? LevelComposerAllocationWindow.Open(layout, models)
+            : default;
         if (layout is not null && models is not null)
         {
             LevelTemplateBuilder.BuildObjects(Transform, layout, models);

@@ -1,0 +1,24 @@
+namespace Dunmarrow.Engine;
+
+/// <summary>Collects the dormant static colliders (in the grid, not yet in Jitter) on the given layers whose bounds
+/// meet the query box.</summary>
+internal struct DormantQuery : IGridQuery
+{
+    private readonly uint _layerMask;
+    private readonly List<Collider> _results;
+
+    public DormantQuery(uint layerMask, List<Collider> results)
+    {
+        _layerMask = layerMask;
+        _results = results;
+    }
+
+    public readonly bool Accept(ref GridEntry entry)
+    {
+        if ((_layerMask & (1u << entry.Layer)) != 0 && entry.Collider.Dormant)
+        {
+            _results.Add(entry.Collider);
+        }
+        return true;
+    }
+}

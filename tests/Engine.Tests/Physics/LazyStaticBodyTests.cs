@@ -1,0 +1,107 @@
+using System.Numerics;
+using Dunmarrow.Engine.Testing;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Physics;
+
+/// <summary>Static colliders get their solver bodies only when something simulated comes near or a ray may hit them;
+/// from the outside they must behave as if they had them all along.</summary>
+public sealed class LazyStaticBodyTests
+{
+    private const float Step = 0.02f;
+
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(30f)]
+    public void AFastBodyStopsAtAWallFarFromWhereItStarted(float speed)
+    {
+        using var world = new TestWorld();
+        Engine.Physics.Gravity = Vector3.Zero;
+        // A row of small statics between the body and the wall, as in a town: none of them is near the start.
+        for (int i = 0; i < 20; i++)
+        {
+            PhysicsFixture.Box(new Vector3(-4f + i * 0.5f, 3f, 0f), 0.2f);
+        }
+        PhysicsFixture.Box(new Vector3(12f, 0f, 0f), 2f, name: "wall");
+        BoxCollider box = PhysicsFixture.Box(new Vector3(-6f, 0f, 0f), 0.5f);
+        Rigidbody body = PhysicsFixture.Dynamic(box);
+        body.Velocity = new Vector3(speed, 0f, 0f);
+
+        world.StepSeconds(2f, Step);
+
+        Assert.InRange(box.Transform.Position.X, 9f, 11f + 0.01f);
+    }
+
+    [Fact]
+    public void AStaticBuiltUnderAFallingBodyCatchesIt()
+    {
+        using var world = new TestWorld();
+        BoxCollider box = PhysicsFixture.Box(new Vector3(0f, 3f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(box);
+        world.StepSeconds(0.2f, Step);
+
+        PhysicsFixture.Floor(top: 2f);
+        world.StepSeconds(2f, Step);
+
+        Assert.Equal(2.25f, box.Transform.Position.Y, 0.03f);
+    }
+
+    [Theory]
+    [InlineData(0f, 40f, 0f, 0f, -1f, 0f, float.PositiveInfinity)]
+    [InlineData(-30f, 30f, -30f, 1f, -1f, 1f, 100f)]
+    [InlineData(25f, 0.5f, 0f, -1f, 0f, 0f, float.PositiveInfinity)]
+    public void ARayFromFarAwayHitsAStaticThatNothingCameNear(float ox, float oy, float oz, float dx, float dy, float dz, float maxDistance)
+    {
+        using var world = new TestWorld();
+        BoxCollider target = PhysicsFixture.Box(new Vector3(0f, 0.5f, 0f), 1f, name: "target");
+        PhysicsFixture.Box(new Vector3(6f, 0.5f, 6f), 1f, name: "other");
+        world.StepFrames(2);
+
+        bool found = Engine.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out RaycastHit hit, maxDistance);
+
+        Assert.True(found);
+        Assert.Same(target, hit.Collider);
+    }
+
+    [Fact]
+    public void AStaticMovedBeforeAnythingCameNearIsMetWhereItNowStands()
+    {
+        using var world = new TestWorld();
+        BoxCollider floor = PhysicsFixture.Floor();
+        world.StepFrames(2);
+        floor.Transform.Position = new Vector3(30f, -0.5f, 0f);
+        world.StepFrames(2);
+        BoxCollider box = PhysicsFixture.Box(new Vector3(30f, 2f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(box);
+
+        world.StepSeconds(2f, Step);
+
+        Assert.Equal(0.25f, box.Transform.Position.Y, 0.03f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void AStaticLeftAloneAfterABodyRestedOnItStillCatchesTheNextAtItsSize(float thickness)
+    {
+        using var world = new TestWorld();
+        BoxCollider floor = PhysicsFixture.Floor();
+        BoxCollider first = PhysicsFixture.Box(new Vector3(0f, 1f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(first);
+        world.StepSeconds(1f, Step);
+        EngineObject.Destroy(first.GameObject);
+        // Long enough for the floor to lose its solver body; a thicker floor must not get its old shape back.
+        world.StepSeconds(4f, Step);
+        floor.Transform.LocalScale = new Vector3(1f, thickness, 1f);
+        float top = -0.5f + 0.5f * thickness;
+
+        BoxCollider second = PhysicsFixture.Box(new Vector3(0f, top + 1f, 0f), 0.5f);
+        PhysicsFixture.Dynamic(second);
+        world.StepSeconds(2f, Step);
+
+        Assert.Equal(top + 0.25f, second.Transform.Position.Y, 0.03f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out RaycastHit hit, 20f));
+        Assert.Equal(top, hit.Point.Y, 0.01f);
+    }
+}
