@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Dunmarrow.Engine.Raylib;
 
 /// <summary>Soft dark discs on the ground under voxel objects, loose and flying pieces and the tornado, all in one
-/// instanced draw of a textured quad. A shadow is cast along the light, grows and fades as its caster rises, and is
+/// instanced draw of a quad whose alpha falls off smoothly from its centre. A shadow is cast along the light, grows and fades as its caster rises, and is
 /// dropped once the caster is too high to matter.</summary>
 internal sealed unsafe class BlobShadows : IDisposable
 {
@@ -17,7 +17,6 @@ internal sealed unsafe class BlobShadows : IDisposable
     private const float ObjectStrength = 0.55f;
 
     private readonly Shader _shader;
-    private readonly RlTexture _texture;
     private readonly Raylib_cs.Mesh _quad;
     private RlMaterial _material;
     private Matrix4x4[] _matrices = new Matrix4x4[512];
@@ -32,14 +31,9 @@ internal sealed unsafe class BlobShadows : IDisposable
             throw new InvalidOperationException("The blob-shadow shader did not compile on this OpenGL driver; see the log above.");
         }
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
-        RlImage image = PaintSoftDisc(64);
-        _texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _quad = RL.GenMeshPlane(1f, 1f, 1, 1);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _texture;
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(34, 44, 58, 255);
     }
 
@@ -111,7 +105,6 @@ internal sealed unsafe class BlobShadows : IDisposable
     public void Dispose()
     {
         RL.UnloadMesh(_quad);
-        RL.UnloadTexture(_texture);
         RL.UnloadShader(_shader);
         RL.MemFree(_material.Maps);
     }
@@ -133,24 +126,5 @@ internal sealed unsafe class BlobShadows : IDisposable
         Matrix4x4 gl = WorldSpace.ToGl(placement);
         gl.M14 = strength;
         _matrices[_count++] = Matrix4x4.Transpose(gl);
-    }
-
-    /// <summary>White with alpha falling smoothly from the centre to nothing at the rim.</summary>
-    private static RlImage PaintSoftDisc(int size)
-    {
-        RlImage image = RL.GenImageColor(size, size, new Color(255, 255, 255, 0));
-        float centre = size * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - centre) / centre;
-                float dy = (y + 0.5f - centre) / centre;
-                float r = MathF.Min(MathF.Sqrt(dx * dx + dy * dy), 1f);
-                float falloff = 1f - r * r;
-                RL.ImageDrawPixel(ref image, x, y, new Color(255, 255, 255, (int)(falloff * falloff * 255f)));
-            }
-        }
-        return image;
     }
 }

@@ -5,18 +5,22 @@ using RlCamera = Raylib_cs.Camera3D;
 
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>Draws the loaded scenes through the engine's main camera: sky gradient, ground fading into it, blob shadows, static voxel batches
-/// (one merged, face-culled mesh each), instanced groups of the other renderers (one draw per mesh and material),
-/// particles as billboards and floating texts; then the screen UI.</summary>
+/// <summary>Draws the loaded scenes through the engine's main camera: static voxel batches (one merged, face-culled mesh
+/// each) and instanced groups of the other renderers (one draw per mesh and material), then the ground fading into the
+/// sky gradient and the sky itself (after what covers them, so hidden pixels are never shaded), blob shadows,
+/// translucent groups, particles as billboards and floating texts; then the screen UI.</summary>
 public sealed unsafe class Renderer : IFrameRenderer
 {
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
+    private readonly LitShader _groundShader;
     private readonly Shader _unlitShader;
     private RlMaterial _unlit;
     private readonly Dictionary<Dunmarrow.Engine.Mesh, (GpuMesh Mesh, int Version)> _meshes = new();
     private readonly BatchMeshCache _batches = new();
     private readonly BlobShadows _shadows;
+    private readonly SkyBackdrop _sky;
+    private SceneLighting _lighting;
     private readonly Raylib_cs.Mesh _ground;
     private readonly RlTexture _dot;
     private readonly FontSet _fonts;
@@ -28,13 +32,15 @@ public sealed unsafe class Renderer : IFrameRenderer
 
     public Renderer(string? fontDirectory = null)
     {
-        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false, "lit");
-        _instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true, "instanced");
+        _lit = new LitShader(Shaders.LitVertex, Shaders.VertexLitFragment, false, "lit");
+        _instanced = new LitShader(Shaders.InstancedVertex, Shaders.VertexLitFragment, true, "instanced");
+        _groundShader = new LitShader(Shaders.PixelLitVertex, Shaders.PixelLitFragment, false, "ground");
         _unlitShader = RL.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _unlit = RL.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _ground = RL.GenMeshPlane(1f, 1f, 1, 1);
         _shadows = new BlobShadows();
+        _sky = new SkyBackdrop();
         RlImage dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
         _dot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
@@ -70,10 +76,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         SkyTop = SkyGradient.Top(sky);
         SkyBottom = SkyGradient.Bottom(sky);
         RL.ClearBackground(ToColor(sky));
-        RL.DrawRectangleGradientV(0, 0, Screen.Width, Screen.Height, ToColor(new Vector4(SkyTop, 1f)), ToColor(new Vector4(SkyBottom, 1f)));
         if (camera is not null)
         {
             DrawWorld(camera);
+        }
+        else
+        {
+            RL.DrawRectangleGradientV(0, 0, Screen.Width, Screen.Height, ToColor(new Vector4(SkyTop, 1f)), ToColor(new Vector4(SkyBottom, 1f)));
         }
         _ui.DrawScreenCanvases();
         _stats.DrawCalls += _ui.DrawCalls;
@@ -95,6 +104,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
         _meshes.Clear();
         _shadows.Dispose();
+        _sky.Dispose();
         RL.UnloadMesh(_ground);
         RL.UnloadTexture(_dot);
         _ui.Dispose();
@@ -102,6 +112,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         RL.UnloadShader(_unlitShader);
         RL.MemFree(_unlit.Maps);
         _instanced.Dispose();
+        _groundShader.Dispose();
         _lit.Dispose();
     }
 
@@ -112,11 +123,6 @@ public sealed unsafe class Renderer : IFrameRenderer
         SetLighting(camera);
         Rlgl.SetClipPlanes(Math.Max(0.05, camera.nearClipPlane), camera.farClipPlane);
         RL.BeginMode3D(view);
-
-        // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
-        RL.DrawMesh(_ground, _lit.WithColor(ToColor(GroundColor)),
-            Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f)));
-        Count(2);
 
         ReadOnlySpan<StaticBatchDrawItem> batches = list.Batches;
         ReadOnlySpan<DrawGroup> groups = list.Groups;
@@ -135,6 +141,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
 
         DrawGroups(groups, transparent: false);
+        // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
+        // It goes after what stands on it: the depth test then skips its costly per-pixel shading wherever it is hidden.
+        RL.DrawMesh(_ground, _groundShader.WithColor(ToColor(GroundColor)),
+            Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f)));
+        Count(2);
+        _sky.Draw(_lighting);
+        Count(2);
         // Shadows go on after everything opaque: the ground tiles are under them and the casters hide their own part.
         if (BlobShadows)
         {
@@ -293,8 +306,10 @@ public sealed unsafe class Renderer : IFrameRenderer
             FogAreaFade = RenderSettings.FogEnabled && RenderSettings.HasFogArea ? RenderSettings.FogAreaFade : 0f,
             EyeGl = WorldSpace.ToGl(camera.Transform.Position),
         };
+        _lighting = lighting;
         _lit.SetLighting(lighting);
         _instanced.SetLighting(lighting);
+        _groundShader.SetLighting(lighting);
     }
 
     private void Count(int triangles)
