@@ -22,7 +22,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly SkyBackdrop _sky;
     private SceneLighting _lighting;
     private readonly Raylib_cs.Mesh _ground;
-    private readonly RlTexture _dot;
+    private readonly ParticleBillboards _particles;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
@@ -41,10 +41,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _ground = RL.GenMeshPlane(1f, 1f, 1, 1);
         _shadows = new BlobShadows();
         _sky = new SkyBackdrop();
-        RlImage dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
-        _dot = RL.LoadTextureFromImage(dot);
-        RL.UnloadImage(dot);
-        RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _particles = new ParticleBillboards();
         _fonts = new FontSet(fontDirectory);
         _ui = new UiRenderer(_fonts);
         UiSystem.Current.FontMetrics = _ui;
@@ -106,7 +103,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _shadows.Dispose();
         _sky.Dispose();
         RL.UnloadMesh(_ground);
-        RL.UnloadTexture(_dot);
+        _particles.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
         RL.UnloadShader(_unlitShader);
@@ -230,18 +227,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         {
             return;
         }
+        // Translucent: tested against depth but not written, or their clear corners would cut holes in what lies behind.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < particles.Length; i++)
-        {
-            ref readonly ParticleDrawItem particle = ref particles[i];
-            RL.DrawBillboard(view, _dot, WorldSpace.ToGl(particle.Position), particle.Size, ToColor(particle.Color));
-        }
-        // Billboards are batched: draw them while depth writes are still off, or their clear corners would write depth
-        // and cut square holes in the particles behind them.
-        Rlgl.DrawRenderBatchActive();
+        // The right axis raylib's look-at view uses (its billboards were placed along it).
+        Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
+        _particles.Draw(particles, right);
         Rlgl.EnableDepthMask();
-        // Billboards are batched by rlgl into a few draw calls.
-        _stats.DrawCalls += 1 + particles.Length / 4096;
+        _stats.DrawCalls++;
         _stats.Triangles += particles.Length * 2;
         _stats.Particles = particles.Length;
     }
