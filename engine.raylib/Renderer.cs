@@ -126,14 +126,10 @@ public sealed unsafe class Renderer : IFrameRenderer
         for (int i = 0; i < batches.Length; i++)
         {
             ref readonly StaticBatchDrawItem item = ref batches[i];
-            List<GpuMesh> chunks = _batches.Get(item, _frame, out _);
+            BatchMeshCache.Entry entry = _batches.Get(item, _frame);
             Color tint = ToColor(item.Material?.color ?? Vector4.One);
             Matrix4x4 world = WorldSpace.ToRaylib(WorldSpace.ToGl(item.WorldMatrix));
-            for (int c = 0; c < chunks.Count; c++)
-            {
-                RL.DrawMesh(chunks[c].Mesh, _lit.WithColor(tint), world);
-                Count(chunks[c].TriangleCount);
-            }
+            DrawBatch(entry, FacingsSeen(entry, item.WorldMatrix, camera), world, tint);
             _stats.Batches++;
         }
 
@@ -159,6 +155,75 @@ public sealed unsafe class Renderer : IFrameRenderer
         _ui.DrawWorldCanvases();
         RL.EndMode3D();
         DrawWorldTexts(list, camera);
+    }
+
+    /// <summary>Which facings of a batch's faces (bits by <see cref="VoxelMesh.GetDirection"/>) the eye can see: faces
+    /// of a facing whose planes all lie beyond the eye are skipped before the GPU transforms them, about half of an
+    /// object's faces from a raised view.</summary>
+    private static int FacingsSeen(BatchMeshCache.Entry entry, in Matrix4x4 world, Camera camera)
+    {
+        const int all = (1 << VoxelMesh.DirectionCount) - 1;
+        if (camera.orthographic || !Matrix4x4.Invert(world, out Matrix4x4 toLocal))
+        {
+            return all;
+        }
+        // Which side of a plane a point lies on survives any affine map, so the test runs in the batch's own space.
+        Vector3 eye = Vector3.Transform(camera.Transform.Position, toLocal);
+        int seen = 0;
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            float along = d < 2 ? eye.X : d < 4 ? eye.Y : eye.Z;
+            float plane = entry.DirectionPlane[d];
+            if (d % 2 == 0 ? along > plane : along < plane)
+            {
+                seen |= 1 << d;
+            }
+        }
+        return seen;
+    }
+
+    /// <summary>Draws the quads of the seen facings, chunk by chunk, neighbouring facings in one draw.</summary>
+    private void DrawBatch(BatchMeshCache.Entry entry, int facings, Matrix4x4 world, Color tint)
+    {
+        List<GpuMesh> chunks = entry.Chunks;
+        int[] starts = entry.DirectionStart;
+        _lit.BeginDirect(world, tint);
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            int chunkStart = c * VoxelMesh.MaximumQuadsPerChunk;
+            int chunkEnd = Math.Min(entry.QuadCount, chunkStart + VoxelMesh.MaximumQuadsPerChunk);
+            int runStart = -1;
+            int runEnd = -1;
+            for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+            {
+                int start = Math.Max(starts[d], chunkStart);
+                int end = Math.Min(starts[d + 1], chunkEnd);
+                if ((facings & (1 << d)) == 0 || end <= start)
+                {
+                    continue;
+                }
+                if (start == runEnd)
+                {
+                    runEnd = end;
+                    continue;
+                }
+                DrawRun(chunks[c], runStart - chunkStart, runEnd - runStart);
+                runStart = start;
+                runEnd = end;
+            }
+            DrawRun(chunks[c], runStart - chunkStart, runEnd - runStart);
+        }
+        LitShader.EndDirect();
+    }
+
+    private void DrawRun(GpuMesh chunk, int firstQuad, int quads)
+    {
+        if (quads <= 0)
+        {
+            return;
+        }
+        chunk.DrawQuads(firstQuad, quads);
+        Count(quads * 2);
     }
 
     private void DrawGroups(ReadOnlySpan<DrawGroup> groups, bool transparent)
