@@ -162,24 +162,12 @@ public sealed unsafe class Renderer : IFrameRenderer
     /// object's faces from a raised view.</summary>
     private static int FacingsSeen(BatchMeshCache.Entry entry, in Matrix4x4 world, Camera camera)
     {
-        const int all = (1 << VoxelMesh.DirectionCount) - 1;
         if (camera.orthographic || !Matrix4x4.Invert(world, out Matrix4x4 toLocal))
         {
-            return all;
+            return VoxelFacings.All;
         }
         // Which side of a plane a point lies on survives any affine map, so the test runs in the batch's own space.
-        Vector3 eye = Vector3.Transform(camera.Transform.Position, toLocal);
-        int seen = 0;
-        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
-        {
-            float along = d < 2 ? eye.X : d < 4 ? eye.Y : eye.Z;
-            float plane = entry.DirectionPlane[d];
-            if (d % 2 == 0 ? along > plane : along < plane)
-            {
-                seen |= 1 << d;
-            }
-        }
-        return seen;
+        return VoxelFacings.SeenFrom(Vector3.Transform(camera.Transform.Position, toLocal), entry.DirectionPlane);
     }
 
     /// <summary>Draws the quads of the seen facings, chunk by chunk, neighbouring facings in one draw.</summary>
