@@ -53,6 +53,14 @@ internal sealed unsafe class LitShader : IDisposable
         return _material;
     }
 
+    /// <summary>The material with its diffuse colour and texture set for the next draw.</summary>
+    public RlMaterial WithColorAndTexture(Color color, RlTexture texture)
+    {
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
+        return _material;
+    }
+
     /// <summary>Binds the shader with a model matrix (raylib's layout) and diffuse colour for draws that bypass
     /// <c>DrawMesh</c> (parts of a mesh); the same uniforms <c>DrawMesh</c> would set. End with <see cref="EndDirect"/>.</summary>
     public void BeginDirect(Matrix4x4 model, Color color)

@@ -4,29 +4,24 @@ using RL = Raylib_cs.Raylib;
 
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>Particles as soft round billboards in one instanced draw: each instance carries its position, size and
-/// colour, and the vertex shader turns a unit quad to face the camera. Billboards stand upright (they turn about the
-/// world's up axis only), as raylib's own billboards do. Building the quads on the GPU spares a call into raylib and
-/// four vertices written on the CPU per particle.</summary>
+/// <summary>Particles as soft round billboards: one upright quad per particle along the camera's right and the world's
+/// up axis (as raylib's own billboards stand), written straight into a stream mesh and drawn in one call, with the
+/// soft dot worked out per pixel instead of sampled from a texture.</summary>
 internal sealed unsafe class ParticleBillboards : IDisposable
 {
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 cameraRight;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
-            // Column 0: centre and size; column 1: colour.
-            vec4 placement = instanceTransform[0];
-            vec3 corner = placement.xyz + (cameraRight * vertexPosition.x + vec3(0.0, -vertexPosition.z, 0.0)) * placement.w;
             fragTexCoord = vertexTexCoord;
-            fragColor = clamp(instanceTransform[1], 0.0, 1.0);
-            gl_Position = mvp * vec4(corner, 1.0);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -45,10 +40,8 @@ internal sealed unsafe class ParticleBillboards : IDisposable
         """;
 
     private readonly Shader _shader;
-    private readonly int _cameraRight;
-    private readonly Raylib_cs.Mesh _quad;
     private RlMaterial _material;
-    private Matrix4x4[] _instances = new Matrix4x4[1024];
+    private readonly StreamQuads _quads = new();
 
     public ParticleBillboards()
     {
@@ -57,13 +50,11 @@ internal sealed unsafe class ParticleBillboards : IDisposable
         {
             throw new InvalidOperationException("The particle shader did not compile on this OpenGL driver; see the log above.");
         }
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _cameraRight = RL.GetShaderLocation(_shader, "cameraRight");
-        // A unit quad in x and z about the origin; the shader stands it up along the camera's right and the world's up.
-        _quad = RL.GenMeshPlane(1f, 1f, 1, 1);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
+
+    public int DrawCalls => _quads.DrawCalls;
 
     /// <summary>Draws the particles (inside the 3D pass, depth writes off). <paramref name="cameraRightGl"/> is the
     /// view's right direction in GL space.</summary>
@@ -74,35 +65,25 @@ internal sealed unsafe class ParticleBillboards : IDisposable
         {
             return;
         }
-        if (_instances.Length < count)
-        {
-            _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        }
+        _quads.Begin(count);
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(cameraRightGl, Vector3.UnitY));
         for (int i = 0; i < count; i++)
         {
             ref readonly ParticleDrawItem particle = ref particles[i];
-            Vector3 at = WorldSpace.ToGl(particle.Position);
-            Vector4 color = particle.Color;
-            // raylib hands the shader each matrix column by column: column 0 is M11, M21, M31, M41.
-            _instances[i] = new Matrix4x4(
-                at.X, color.X, 0f, 0f,
-                at.Y, color.Y, 0f, 0f,
-                at.Z, color.Z, 0f, 0f,
-                particle.Size, color.W, 0f, 0f);
+            Vector3 centre = WorldSpace.ToGl(particle.Position);
+            Vector3 right = cameraRightGl * (particle.Size * 0.5f);
+            var up = new Vector3(0f, particle.Size * 0.5f, 0f);
+            _quads.Set(i, centre - right - up, centre + right - up, centre + right + up, centre - right + up, normal, Renderer.ToColor(particle.Color));
         }
-        RL.SetShaderValue(_shader, _cameraRight, cameraRightGl, ShaderUniformDataType.Vec3);
-        // Seen from either side: the quads are turned to the camera in the shader, so their winding says nothing.
+        // Seen from either side: the quads turn with the camera, so their winding says nothing.
         Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* pointer = _instances)
-        {
-            RL.DrawMeshInstanced(_quad, _material, pointer, count);
-        }
+        _quads.Draw(_material);
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
-        RL.UnloadMesh(_quad);
+        _quads.Dispose();
         RL.UnloadShader(_shader);
         RL.MemFree(_material.Maps);
     }

@@ -14,6 +14,8 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
     private readonly LitShader _groundShader;
+    private readonly LitShader _flatShader;
+    private readonly Dictionary<Dunmarrow.Engine.Mesh, (FlatMeshTexture? Baked, int Version)> _flat = new();
     private readonly Shader _unlitShader;
     private RlMaterial _unlit;
     private readonly Dictionary<Dunmarrow.Engine.Mesh, (GpuMesh Mesh, int Version)> _meshes = new();
@@ -35,6 +37,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _lit = new LitShader(Shaders.LitVertex, Shaders.VertexLitFragment, false, "lit");
         _instanced = new LitShader(Shaders.InstancedVertex, Shaders.VertexLitFragment, true, "instanced");
         _groundShader = new LitShader(Shaders.PixelLitVertex, Shaders.PixelLitFragment, false, "ground");
+        _flatShader = new LitShader(Shaders.FlatTexturedVertex, Shaders.FlatTexturedFragment, false, "flat textured");
         _unlitShader = RL.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _unlit = RL.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
@@ -110,6 +113,12 @@ public sealed unsafe class Renderer : IFrameRenderer
         RL.MemFree(_unlit.Maps);
         _instanced.Dispose();
         _groundShader.Dispose();
+        _flatShader.Dispose();
+        foreach ((FlatMeshTexture? baked, _) in _flat.Values)
+        {
+            baked?.Dispose();
+        }
+        _flat.Clear();
         _lit.Dispose();
     }
 
@@ -223,6 +232,11 @@ public sealed unsafe class Renderer : IFrameRenderer
             {
                 continue;
             }
+            if (!transparent && FlatFor(group.Mesh) is { } flat)
+            {
+                DrawFlat(group, flat);
+                continue;
+            }
             GpuMesh mesh = MeshFor(group.Mesh);
             int count = group.Count;
             if (_instanceMatrices.Length < count)
@@ -286,7 +300,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
         _particles.Draw(particles, right);
         Rlgl.EnableDepthMask();
-        _stats.DrawCalls++;
+        _stats.DrawCalls += _particles.DrawCalls;
         _stats.Triangles += particles.Length * 2;
         _stats.Particles = particles.Length;
     }
@@ -311,6 +325,34 @@ public sealed unsafe class Renderer : IFrameRenderer
             RL.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 0f, shade);
             RL.DrawTextEx(font, text.Text, at, size, 0f, color);
         }
+    }
+
+    /// <summary>One textured quad per instance; the instance colour tints it as it tints the mesh's vertex colours.</summary>
+    private void DrawFlat(DrawGroup group, FlatMeshTexture flat)
+    {
+        Matrix4x4[] matrices = group.Matrices;
+        Vector4[] colors = group.Colors;
+        float alpha = group.Material.color.W;
+        for (int i = 0; i < group.Count; i++)
+        {
+            Vector4 tint = colors[i];
+            RlMaterial material = _flatShader.WithColorAndTexture(ToColor(new Vector4(tint.X, tint.Y, tint.Z, alpha)), flat.Texture);
+            RL.DrawMesh(flat.Quad, material, WorldSpace.ToRaylib(WorldSpace.ToGl(matrices[i])));
+            Count(2);
+        }
+        _stats.Instances += group.Count;
+    }
+
+    private FlatMeshTexture? FlatFor(Dunmarrow.Engine.Mesh mesh)
+    {
+        if (_flat.TryGetValue(mesh, out (FlatMeshTexture? Baked, int Version) cached) && cached.Version == mesh.Version)
+        {
+            return cached.Baked;
+        }
+        cached.Baked?.Dispose();
+        FlatMeshTexture? baked = FlatMeshTexture.TryBake(mesh);
+        _flat[mesh] = (baked, mesh.Version);
+        return baked;
     }
 
     private GpuMesh MeshFor(Dunmarrow.Engine.Mesh mesh)
@@ -355,6 +397,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         _lit.SetLighting(lighting);
         _instanced.SetLighting(lighting);
         _groundShader.SetLighting(lighting);
+        _flatShader.SetLighting(lighting);
     }
 
     private void Count(int triangles)

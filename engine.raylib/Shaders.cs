@@ -19,7 +19,8 @@ internal static class Shaders
         uniform vec4 fogArea;
         uniform float fogAreaFade;
         uniform vec3 viewPosition;
-        vec3 shade(vec3 baseColor, vec3 normal)
+        // What the light does to a base colour on a face turned along `normal` (multiply, then `shoulder`).
+        vec3 lightFactor(vec3 normal)
         {
             float facing = dot(normal, -lightDirection);
             // Wrapped diffuse: the light falls off softly past the terminator instead of cutting to ambient.
@@ -28,10 +29,17 @@ internal static class Shaders
             float bounce = max(-facing, 0.0) * 0.12;
             // Faces turned up catch the sky, faces turned down a darker ground bounce.
             float skyLight = 0.85 + 0.15 * normal.y;
-            vec3 lit = baseColor * (ambientColor * skyLight + lightColor * (diffuse + bounce));
-            // A soft shoulder instead of a hard clip: bright pale faces keep their shading in full sun.
+            return ambientColor * skyLight + lightColor * (diffuse + bounce);
+        }
+        // A soft shoulder instead of a hard clip: bright pale faces keep their shading in full sun.
+        vec3 shoulder(vec3 lit)
+        {
             vec3 over = max(lit - 0.8, 0.0);
             return min(lit, 0.8) + over / (1.0 + over * 5.0);
+        }
+        vec3 shade(vec3 baseColor, vec3 normal)
+        {
+            return shoulder(baseColor * lightFactor(normal));
         }
         float fogAt(vec3 world)
         {
@@ -116,6 +124,53 @@ internal static class Shaders
         {
             vec3 fogColor = mix(skyBottom, skyTop, clamp(gl_FragCoord.y / viewportHeight, 0.0, 1.0));
             finalColor = vec4(mix(fragLit, fogColor, fragFog), fragAlpha);
+        }
+        """;
+
+    /// <summary>Flat meshes baked into a texture (<see cref="FlatMeshTexture"/>): the light factor and fog per vertex,
+    /// the colour per pixel from the texture, then the same shoulder and fog as the other lit shaders.</summary>
+    public const string FlatTexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out float fragFog;
+
+        """ + VertexLighting + """
+
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragLight = lightFactor(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            fragFog = fogAt(world);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatTexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 skyTop;
+        uniform vec3 skyBottom;
+        uniform float viewportHeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 over = max(texel.rgb * colDiffuse.rgb * fragLight - 0.8, 0.0);
+            vec3 lit = min(texel.rgb * colDiffuse.rgb * fragLight, 0.8) + over / (1.0 + over * 5.0);
+            vec3 fogColor = mix(skyBottom, skyTop, clamp(gl_FragCoord.y / viewportHeight, 0.0, 1.0));
+            finalColor = vec4(mix(lit, fogColor, fragFog), texel.a * colDiffuse.a);
         }
         """;
 
