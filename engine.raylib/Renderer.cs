@@ -16,6 +16,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly LitShader _groundShader;
     private readonly LitShader _flatShader;
     private readonly Dictionary<Dunmarrow.Engine.Mesh, (FlatMeshTexture? Baked, int Version)> _flat = new();
+    private readonly Dictionary<Dunmarrow.Engine.Mesh, ExpandedInstances> _expanded = new();
     private readonly Shader _unlitShader;
     private RlMaterial _unlit;
     private readonly Dictionary<Dunmarrow.Engine.Mesh, (GpuMesh Mesh, int Version)> _meshes = new();
@@ -119,6 +120,11 @@ public sealed unsafe class Renderer : IFrameRenderer
             baked?.Dispose();
         }
         _flat.Clear();
+        foreach (ExpandedInstances expanded in _expanded.Values)
+        {
+            expanded.Dispose();
+        }
+        _expanded.Clear();
         _lit.Dispose();
     }
 
@@ -237,8 +243,21 @@ public sealed unsafe class Renderer : IFrameRenderer
                 DrawFlat(group, flat);
                 continue;
             }
-            GpuMesh mesh = MeshFor(group.Mesh);
             int count = group.Count;
+            Color alpha = new(255, 255, 255, (int)Math.Clamp(group.Material.color.W * 255f, 0f, 255f));
+            if (!transparent && ExpandedInstances.Suits(group.Mesh, count))
+            {
+                if (!_expanded.TryGetValue(group.Mesh, out ExpandedInstances? expanded))
+                {
+                    expanded = new ExpandedInstances(group.Mesh);
+                    _expanded.Add(group.Mesh, expanded);
+                }
+                _stats.DrawCalls += expanded.Draw(group, _lit.WithColor(alpha));
+                _stats.Triangles += group.Mesh.TriangleCount * count;
+                _stats.Instances += count;
+                continue;
+            }
+            GpuMesh mesh = MeshFor(group.Mesh);
             if (_instanceMatrices.Length < count)
             {
                 _instanceMatrices = new Matrix4x4[Math.Max(count, _instanceMatrices.Length * 2)];
@@ -256,7 +275,6 @@ public sealed unsafe class Renderer : IFrameRenderer
             }
             fixed (Matrix4x4* pointer = _instanceMatrices)
             {
-                Color alpha = new(255, 255, 255, (int)Math.Clamp(group.Material.color.W * 255f, 0f, 255f));
                 RL.DrawMeshInstanced(mesh.Mesh, _instanced.WithColor(alpha), pointer, count);
             }
             _stats.DrawCalls++;

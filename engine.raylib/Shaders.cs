@@ -217,25 +217,21 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Blob shadows, instanced: a ground quad per instance with a soft radial falloff; the shadow's
-    /// strength rides in the matrix's unused bottom row like the instance colour of the lit shader.</summary>
-    public const string ShadowInstancedVertex = """
+    /// <summary>Blob shadows: ground quads with a soft radial falloff; the shadow's strength rides in the vertex
+    /// colour's alpha.</summary>
+    public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out float fragStrength;
         void main()
         {
-            mat4 model = instanceTransform;
-            fragStrength = model[0][3];
-            model[0][3] = 0.0;
-            model[1][3] = 0.0;
-            model[2][3] = 0.0;
+            fragStrength = vertexColor.a;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
