@@ -8,12 +8,15 @@ namespace Dunmarrow.Engine.Raylib;
 /// is gone.</summary>
 internal sealed class BatchMeshCache : IDisposable
 {
-    private sealed class Entry
+    /// <summary>One batch's GPU chunks and where its quads of each facing lie (see <see cref="VoxelMesh.GetDirection"/>).</summary>
+    internal sealed class Entry
     {
         public int Version = int.MinValue;
         public int LastSeenFrame;
         public readonly List<GpuMesh> Chunks = new();
         public int QuadCount;
+        public readonly int[] DirectionStart = new int[VoxelMesh.DirectionCount + 1];
+        public readonly float[] DirectionPlane = new float[VoxelMesh.DirectionCount];
     }
 
     private readonly Dictionary<StaticBatchRoot, Entry> _entries = new();
@@ -32,7 +35,7 @@ internal sealed class BatchMeshCache : IDisposable
     }
 
     /// <summary>The chunks to draw for a visible batch, rebuilt first when it changed.</summary>
-    public List<GpuMesh> Get(in StaticBatchDrawItem item, int frame, out int quads)
+    public Entry Get(in StaticBatchDrawItem item, int frame)
     {
         if (!_entries.TryGetValue(item.Root, out Entry? entry))
         {
@@ -48,8 +51,7 @@ internal sealed class BatchMeshCache : IDisposable
             RebuildsThisFrame++;
             RebuildMillisecondsThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        quads = entry.QuadCount;
-        return entry.Chunks;
+        return entry;
     }
 
     /// <summary>Frees the meshes of batches that were destroyed or not drawn for a while.</summary>
@@ -89,6 +91,13 @@ internal sealed class BatchMeshCache : IDisposable
     {
         root.BuildMesh(_mesher, _mesh);
         entry.QuadCount = _mesh.QuadCount;
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            (int first, _, float plane) = _mesh.GetDirection(d);
+            entry.DirectionStart[d] = first;
+            entry.DirectionPlane[d] = plane;
+        }
+        entry.DirectionStart[VoxelMesh.DirectionCount] = _mesh.QuadCount;
         int chunks = _mesh.ChunkCount;
         for (int c = 0; c < chunks; c++)
         {

@@ -4,8 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>Soft dark discs on the ground under voxel objects, loose and flying pieces and the tornado, all in one
-/// instanced draw of a textured quad. A shadow is cast along the light, grows and fades as its caster rises, and is
+/// <summary>Soft dark discs on the ground under voxel objects, loose and flying pieces and the tornado, written as quads into
+/// one stream mesh whose alpha falls off smoothly from each centre. A shadow is cast along the light, grows and fades as its caster rises, and is
 /// dropped once the caster is too high to matter.</summary>
 internal sealed unsafe class BlobShadows : IDisposable
 {
@@ -17,29 +17,22 @@ internal sealed unsafe class BlobShadows : IDisposable
     private const float ObjectStrength = 0.55f;
 
     private readonly Shader _shader;
-    private readonly RlTexture _texture;
-    private readonly Raylib_cs.Mesh _quad;
+    private readonly StreamQuads _quads = new();
     private RlMaterial _material;
-    private Matrix4x4[] _matrices = new Matrix4x4[512];
+    /// <summary>Per shadow: ground point X and Z, half the side, strength.</summary>
+    private Vector4[] _shadows = new Vector4[512];
     private int _count;
     private Vector2 _lean;
 
     public BlobShadows()
     {
-        _shader = RL.LoadShaderFromMemory(Shaders.ShadowInstancedVertex, Shaders.ShadowFragment);
+        _shader = RL.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         if (!RL.IsShaderValid(_shader))
         {
             throw new InvalidOperationException("The blob-shadow shader did not compile on this OpenGL driver; see the log above.");
         }
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
-        RlImage image = PaintSoftDisc(64);
-        _texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
-        _quad = RL.GenMeshPlane(1f, 1f, 1, 1);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _texture;
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(34, 44, 58, 255);
     }
 
@@ -100,18 +93,26 @@ internal sealed unsafe class BlobShadows : IDisposable
         {
             return;
         }
-        Rlgl.DisableDepthMask();
-        fixed (Matrix4x4* pointer = _matrices)
+        _quads.Begin(_count);
+        for (int i = 0; i < _count; i++)
         {
-            RL.DrawMeshInstanced(_quad, _material, pointer, _count);
+            Vector4 shadow = _shadows[i];
+            // GL space: Z mirrored, corners counter-clockwise seen from above.
+            float x0 = shadow.X - shadow.Z;
+            float x1 = shadow.X + shadow.Z;
+            float z0 = -shadow.Y - shadow.Z;
+            float z1 = -shadow.Y + shadow.Z;
+            var strength = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)MathF.Round(shadow.W * 255f), 0, 255));
+            _quads.Set(i, new Vector3(x0, GroundLift, z1), new Vector3(x1, GroundLift, z1), new Vector3(x1, GroundLift, z0), new Vector3(x0, GroundLift, z0), Vector3.UnitY, strength);
         }
+        Rlgl.DisableDepthMask();
+        _quads.Draw(_material);
         Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
     {
-        RL.UnloadMesh(_quad);
-        RL.UnloadTexture(_texture);
+        _quads.Dispose();
         RL.UnloadShader(_shader);
         RL.MemFree(_material.Maps);
     }
@@ -124,33 +125,10 @@ internal sealed unsafe class BlobShadows : IDisposable
         {
             return;
         }
-        if (_count == _matrices.Length)
+        if (_count == _shadows.Length)
         {
-            Array.Resize(ref _matrices, _matrices.Length * 2);
+            Array.Resize(ref _shadows, _shadows.Length * 2);
         }
-        float side = radius * 2f;
-        Matrix4x4 placement = Matrix4x4.CreateScale(side, 1f, side) * Matrix4x4.CreateTranslation(groundPoint.X, GroundLift, groundPoint.Z);
-        Matrix4x4 gl = WorldSpace.ToGl(placement);
-        gl.M14 = strength;
-        _matrices[_count++] = Matrix4x4.Transpose(gl);
-    }
-
-    /// <summary>White with alpha falling smoothly from the centre to nothing at the rim.</summary>
-    private static RlImage PaintSoftDisc(int size)
-    {
-        RlImage image = RL.GenImageColor(size, size, new Color(255, 255, 255, 0));
-        float centre = size * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - centre) / centre;
-                float dy = (y + 0.5f - centre) / centre;
-                float r = MathF.Min(MathF.Sqrt(dx * dx + dy * dy), 1f);
-                float falloff = 1f - r * r;
-                RL.ImageDrawPixel(ref image, x, y, new Color(255, 255, 255, (int)(falloff * falloff * 255f)));
-            }
-        }
-        return image;
+        _shadows[_count++] = new Vector4(groundPoint.X, groundPoint.Z, radius, strength);
     }
 }

@@ -105,6 +105,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         _mesh.TriangleCount = vertices / 2;
     }
 
+    /// <summary>Draws quads [<paramref name="firstQuad"/>, + <paramref name="quadCount"/>) of a quad mesh with the
+    /// shader and uniforms already set (<see cref="LitShader.BeginDirect"/>).</summary>
+    public void DrawQuads(int firstQuad, int quadCount)
+    {
+        if (!Rlgl.EnableVertexArray(_mesh.VaoId))
+        {
+            throw new InvalidOperationException("The OpenGL driver has no vertex arrays; the renderer needs OpenGL 3.3.");
+        }
+        Rlgl.DrawVertexArrayElements(firstQuad * 6, quadCount * 6, null);
+        Rlgl.DisableVertexArray();
+    }
+
     public void Dispose()
     {
         if (_uploaded)

@@ -53,6 +53,38 @@ internal sealed unsafe class LitShader : IDisposable
         return _material;
     }
 
+    /// <summary>The material with its diffuse colour and texture set for the next draw.</summary>
+    public RlMaterial WithColorAndTexture(Color color, RlTexture texture)
+    {
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
+        return _material;
+    }
+
+    /// <summary>Binds the shader with a model matrix (raylib's layout) and diffuse colour for draws that bypass
+    /// <c>DrawMesh</c> (parts of a mesh); the same uniforms <c>DrawMesh</c> would set. End with <see cref="EndDirect"/>.</summary>
+    public void BeginDirect(Matrix4x4 model, Color color)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        var diffuse = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Matrix4x4 matModel = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        int modelLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelLocation != -1)
+        {
+            Rlgl.SetUniformMatrix(modelLocation, matModel);
+        }
+        int normalLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalLocation != -1)
+        {
+            Rlgl.SetUniformMatrix(normalLocation, Raymath.MatrixTranspose(Raymath.MatrixInvert(matModel)));
+        }
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(matModel, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+    }
+
+    public static void EndDirect() => Rlgl.DisableShader();
+
     public void SetLighting(in SceneLighting lighting)
     {
         RL.SetShaderValue(Shader, _lightDirection, lighting.LightDirectionGl, ShaderUniformDataType.Vec3);

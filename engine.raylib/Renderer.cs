@@ -5,20 +5,27 @@ using RlCamera = Raylib_cs.Camera3D;
 
 namespace Dunmarrow.Engine.Raylib;
 
-/// <summary>Draws the loaded scenes through the engine's main camera: sky gradient, ground fading into it, blob shadows, static voxel batches
-/// (one merged, face-culled mesh each), instanced groups of the other renderers (one draw per mesh and material),
-/// particles as billboards and floating texts; then the screen UI.</summary>
+/// <summary>Draws the loaded scenes through the engine's main camera: static voxel batches (one merged, face-culled mesh
+/// each) and instanced groups of the other renderers (one draw per mesh and material), then the ground fading into the
+/// sky gradient and the sky itself (after what covers them, so hidden pixels are never shaded), blob shadows,
+/// translucent groups, particles as billboards and floating texts; then the screen UI.</summary>
 public sealed unsafe class Renderer : IFrameRenderer
 {
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
+    private readonly LitShader _groundShader;
+    private readonly LitShader _flatShader;
+    private readonly Dictionary<Dunmarrow.Engine.Mesh, (FlatMeshTexture? Baked, int Version)> _flat = new();
+    private readonly Dictionary<Dunmarrow.Engine.Mesh, ExpandedInstances> _expanded = new();
     private readonly Shader _unlitShader;
     private RlMaterial _unlit;
     private readonly Dictionary<Dunmarrow.Engine.Mesh, (GpuMesh Mesh, int Version)> _meshes = new();
     private readonly BatchMeshCache _batches = new();
     private readonly BlobShadows _shadows;
+    private readonly SkyBackdrop _sky;
+    private SceneLighting _lighting;
     private readonly Raylib_cs.Mesh _ground;
-    private readonly RlTexture _dot;
+    private readonly ParticleBillboards _particles;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
@@ -28,17 +35,17 @@ public sealed unsafe class Renderer : IFrameRenderer
 
     public Renderer(string? fontDirectory = null)
     {
-        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false, "lit");
-        _instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, true, "instanced");
+        _lit = new LitShader(Shaders.LitVertex, Shaders.VertexLitFragment, false, "lit");
+        _instanced = new LitShader(Shaders.InstancedVertex, Shaders.VertexLitFragment, true, "instanced");
+        _groundShader = new LitShader(Shaders.PixelLitVertex, Shaders.PixelLitFragment, false, "ground");
+        _flatShader = new LitShader(Shaders.FlatTexturedVertex, Shaders.FlatTexturedFragment, false, "flat textured");
         _unlitShader = RL.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _unlit = RL.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _ground = RL.GenMeshPlane(1f, 1f, 1, 1);
         _shadows = new BlobShadows();
-        RlImage dot = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
-        _dot = RL.LoadTextureFromImage(dot);
-        RL.UnloadImage(dot);
-        RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _sky = new SkyBackdrop();
+        _particles = new ParticleBillboards();
         _fonts = new FontSet(fontDirectory);
         _ui = new UiRenderer(_fonts);
         UiSystem.Current.FontMetrics = _ui;
@@ -70,10 +77,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         SkyTop = SkyGradient.Top(sky);
         SkyBottom = SkyGradient.Bottom(sky);
         RL.ClearBackground(ToColor(sky));
-        RL.DrawRectangleGradientV(0, 0, Screen.Width, Screen.Height, ToColor(new Vector4(SkyTop, 1f)), ToColor(new Vector4(SkyBottom, 1f)));
         if (camera is not null)
         {
             DrawWorld(camera);
+        }
+        else
+        {
+            RL.DrawRectangleGradientV(0, 0, Screen.Width, Screen.Height, ToColor(new Vector4(SkyTop, 1f)), ToColor(new Vector4(SkyBottom, 1f)));
         }
         _ui.DrawScreenCanvases();
         _stats.DrawCalls += _ui.DrawCalls;
@@ -95,13 +105,26 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
         _meshes.Clear();
         _shadows.Dispose();
+        _sky.Dispose();
         RL.UnloadMesh(_ground);
-        RL.UnloadTexture(_dot);
+        _particles.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
         RL.UnloadShader(_unlitShader);
         RL.MemFree(_unlit.Maps);
         _instanced.Dispose();
+        _groundShader.Dispose();
+        _flatShader.Dispose();
+        foreach ((FlatMeshTexture? baked, _) in _flat.Values)
+        {
+            baked?.Dispose();
+        }
+        _flat.Clear();
+        foreach (ExpandedInstances expanded in _expanded.Values)
+        {
+            expanded.Dispose();
+        }
+        _expanded.Clear();
         _lit.Dispose();
     }
 
@@ -113,28 +136,26 @@ public sealed unsafe class Renderer : IFrameRenderer
         Rlgl.SetClipPlanes(Math.Max(0.05, camera.nearClipPlane), camera.farClipPlane);
         RL.BeginMode3D(view);
 
-        // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
-        RL.DrawMesh(_ground, _lit.WithColor(ToColor(GroundColor)),
-            Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f)));
-        Count(2);
-
         ReadOnlySpan<StaticBatchDrawItem> batches = list.Batches;
         ReadOnlySpan<DrawGroup> groups = list.Groups;
         for (int i = 0; i < batches.Length; i++)
         {
             ref readonly StaticBatchDrawItem item = ref batches[i];
-            List<GpuMesh> chunks = _batches.Get(item, _frame, out _);
+            BatchMeshCache.Entry entry = _batches.Get(item, _frame);
             Color tint = ToColor(item.Material?.color ?? Vector4.One);
             Matrix4x4 world = WorldSpace.ToRaylib(WorldSpace.ToGl(item.WorldMatrix));
-            for (int c = 0; c < chunks.Count; c++)
-            {
-                RL.DrawMesh(chunks[c].Mesh, _lit.WithColor(tint), world);
-                Count(chunks[c].TriangleCount);
-            }
+            DrawBatch(entry, FacingsSeen(entry, item.WorldMatrix, camera), world, tint);
             _stats.Batches++;
         }
 
         DrawGroups(groups, transparent: false);
+        // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
+        // It goes after what stands on it: the depth test then skips its costly per-pixel shading wherever it is hidden.
+        RL.DrawMesh(_ground, _groundShader.WithColor(ToColor(GroundColor)),
+            Matrix4x4.Transpose(Matrix4x4.CreateScale(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f)));
+        Count(2);
+        _sky.Draw(_lighting);
+        Count(2);
         // Shadows go on after everything opaque: the ground tiles are under them and the casters hide their own part.
         if (BlobShadows)
         {
@@ -151,6 +172,63 @@ public sealed unsafe class Renderer : IFrameRenderer
         DrawWorldTexts(list, camera);
     }
 
+    /// <summary>Which facings of a batch's faces (bits by <see cref="VoxelMesh.GetDirection"/>) the eye can see: faces
+    /// of a facing whose planes all lie beyond the eye are skipped before the GPU transforms them, about half of an
+    /// object's faces from a raised view.</summary>
+    private static int FacingsSeen(BatchMeshCache.Entry entry, in Matrix4x4 world, Camera camera)
+    {
+        if (camera.orthographic || !Matrix4x4.Invert(world, out Matrix4x4 toLocal))
+        {
+            return VoxelFacings.All;
+        }
+        // Which side of a plane a point lies on survives any affine map, so the test runs in the batch's own space.
+        return VoxelFacings.SeenFrom(Vector3.Transform(camera.Transform.Position, toLocal), entry.DirectionPlane);
+    }
+
+    /// <summary>Draws the quads of the seen facings, chunk by chunk, neighbouring facings in one draw.</summary>
+    private void DrawBatch(BatchMeshCache.Entry entry, int facings, Matrix4x4 world, Color tint)
+    {
+        List<GpuMesh> chunks = entry.Chunks;
+        int[] starts = entry.DirectionStart;
+        _lit.BeginDirect(world, tint);
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            int chunkStart = c * VoxelMesh.MaximumQuadsPerChunk;
+            int chunkEnd = Math.Min(entry.QuadCount, chunkStart + VoxelMesh.MaximumQuadsPerChunk);
+            int runStart = -1;
+            int runEnd = -1;
+            for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+            {
+                int start = Math.Max(starts[d], chunkStart);
+                int end = Math.Min(starts[d + 1], chunkEnd);
+                if ((facings & (1 << d)) == 0 || end <= start)
+                {
+                    continue;
+                }
+                if (start == runEnd)
+                {
+                    runEnd = end;
+                    continue;
+                }
+                DrawRun(chunks[c], runStart - chunkStart, runEnd - runStart);
+                runStart = start;
+                runEnd = end;
+            }
+            DrawRun(chunks[c], runStart - chunkStart, runEnd - runStart);
+        }
+        LitShader.EndDirect();
+    }
+
+    private void DrawRun(GpuMesh chunk, int firstQuad, int quads)
+    {
+        if (quads <= 0)
+        {
+            return;
+        }
+        chunk.DrawQuads(firstQuad, quads);
+        Count(quads * 2);
+    }
+
     private void DrawGroups(ReadOnlySpan<DrawGroup> groups, bool transparent)
     {
         for (int g = 0; g < groups.Length; g++)
@@ -160,8 +238,26 @@ public sealed unsafe class Renderer : IFrameRenderer
             {
                 continue;
             }
-            GpuMesh mesh = MeshFor(group.Mesh);
+            if (!transparent && FlatFor(group.Mesh) is { } flat)
+            {
+                DrawFlat(group, flat);
+                continue;
+            }
             int count = group.Count;
+            Color alpha = new(255, 255, 255, (int)Math.Clamp(group.Material.color.W * 255f, 0f, 255f));
+            if (!transparent && ExpandedInstances.Suits(group.Mesh, count))
+            {
+                if (!_expanded.TryGetValue(group.Mesh, out ExpandedInstances? expanded))
+                {
+                    expanded = new ExpandedInstances(group.Mesh);
+                    _expanded.Add(group.Mesh, expanded);
+                }
+                _stats.DrawCalls += expanded.Draw(group, _lit.WithColor(alpha));
+                _stats.Triangles += group.Mesh.TriangleCount * count;
+                _stats.Instances += count;
+                continue;
+            }
+            GpuMesh mesh = MeshFor(group.Mesh);
             if (_instanceMatrices.Length < count)
             {
                 _instanceMatrices = new Matrix4x4[Math.Max(count, _instanceMatrices.Length * 2)];
@@ -179,7 +275,6 @@ public sealed unsafe class Renderer : IFrameRenderer
             }
             fixed (Matrix4x4* pointer = _instanceMatrices)
             {
-                Color alpha = new(255, 255, 255, (int)Math.Clamp(group.Material.color.W * 255f, 0f, 255f));
                 RL.DrawMeshInstanced(mesh.Mesh, _instanced.WithColor(alpha), pointer, count);
             }
             _stats.DrawCalls++;
@@ -217,18 +312,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         {
             return;
         }
+        // Translucent: tested against depth but not written, or their clear corners would cut holes in what lies behind.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < particles.Length; i++)
-        {
-            ref readonly ParticleDrawItem particle = ref particles[i];
-            RL.DrawBillboard(view, _dot, WorldSpace.ToGl(particle.Position), particle.Size, ToColor(particle.Color));
-        }
-        // Billboards are batched: draw them while depth writes are still off, or their clear corners would write depth
-        // and cut square holes in the particles behind them.
-        Rlgl.DrawRenderBatchActive();
+        // The right axis raylib's look-at view uses (its billboards were placed along it).
+        Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
+        _particles.Draw(particles, right);
         Rlgl.EnableDepthMask();
-        // Billboards are batched by rlgl into a few draw calls.
-        _stats.DrawCalls += 1 + particles.Length / 4096;
+        _stats.DrawCalls += _particles.DrawCalls;
         _stats.Triangles += particles.Length * 2;
         _stats.Particles = particles.Length;
     }
@@ -253,6 +343,34 @@ public sealed unsafe class Renderer : IFrameRenderer
             RL.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 0f, shade);
             RL.DrawTextEx(font, text.Text, at, size, 0f, color);
         }
+    }
+
+    /// <summary>One textured quad per instance; the instance colour tints it as it tints the mesh's vertex colours.</summary>
+    private void DrawFlat(DrawGroup group, FlatMeshTexture flat)
+    {
+        Matrix4x4[] matrices = group.Matrices;
+        Vector4[] colors = group.Colors;
+        float alpha = group.Material.color.W;
+        for (int i = 0; i < group.Count; i++)
+        {
+            Vector4 tint = colors[i];
+            RlMaterial material = _flatShader.WithColorAndTexture(ToColor(new Vector4(tint.X, tint.Y, tint.Z, alpha)), flat.Texture);
+            RL.DrawMesh(flat.Quad, material, WorldSpace.ToRaylib(WorldSpace.ToGl(matrices[i])));
+            Count(2);
+        }
+        _stats.Instances += group.Count;
+    }
+
+    private FlatMeshTexture? FlatFor(Dunmarrow.Engine.Mesh mesh)
+    {
+        if (_flat.TryGetValue(mesh, out (FlatMeshTexture? Baked, int Version) cached) && cached.Version == mesh.Version)
+        {
+            return cached.Baked;
+        }
+        cached.Baked?.Dispose();
+        FlatMeshTexture? baked = FlatMeshTexture.TryBake(mesh);
+        _flat[mesh] = (baked, mesh.Version);
+        return baked;
     }
 
     private GpuMesh MeshFor(Dunmarrow.Engine.Mesh mesh)
@@ -293,8 +411,11 @@ public sealed unsafe class Renderer : IFrameRenderer
             FogAreaFade = RenderSettings.FogEnabled && RenderSettings.HasFogArea ? RenderSettings.FogAreaFade : 0f,
             EyeGl = WorldSpace.ToGl(camera.Transform.Position),
         };
+        _lighting = lighting;
         _lit.SetLighting(lighting);
         _instanced.SetLighting(lighting);
+        _groundShader.SetLighting(lighting);
+        _flatShader.SetLighting(lighting);
     }
 
     private void Count(int triangles)

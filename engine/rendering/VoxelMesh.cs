@@ -16,6 +16,11 @@ public sealed class VoxelMesh
     private Vector3[] _normals = new Vector3[256];
     private uint[] _colors = new uint[256];
     private ushort[] _indices = Array.Empty<ushort>();
+    private readonly int[] _directionStart = new int[DirectionCount + 1];
+    private readonly float[] _directionPlane = new float[DirectionCount];
+
+    /// <summary>Quads are grouped by the way they face, in this order: +X, -X, +Y, -Y, +Z, -Z (local space).</summary>
+    public const int DirectionCount = 6;
 
     public int QuadCount { get; private set; }
 
@@ -45,7 +50,35 @@ public sealed class VoxelMesh
         return (firstQuad * 4, quads * 4, quads);
     }
 
-    internal void Clear() => QuadCount = 0;
+    /// <summary>The quads facing <paramref name="direction"/> (see <see cref="DirectionCount"/>) and the plane that
+    /// bounds them: for a positive direction the smallest coordinate on its axis of any such face, for a negative one
+    /// the largest. An eye on the far side of that plane sees none of them.</summary>
+    public (int FirstQuad, int QuadCount, float Plane) GetDirection(int direction)
+    {
+        if ((uint)direction >= DirectionCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "Face directions are 0 to " + (DirectionCount - 1) + ".");
+        }
+        int first = _directionStart[direction];
+        return (first, _directionStart[direction + 1] - first, _directionPlane[direction]);
+    }
+
+    internal void Clear()
+    {
+        QuadCount = 0;
+        Array.Clear(_directionStart);
+        Array.Clear(_directionPlane);
+    }
+
+    /// <summary>Starts the quads of <paramref name="direction"/>; directions must come in order.</summary>
+    internal void BeginDirection(int direction)
+    {
+        _directionStart[direction] = QuadCount;
+        _directionPlane[direction] = direction % 2 == 0 ? float.MaxValue : float.MinValue;
+    }
+
+    /// <summary>Ends the last direction (every direction is begun, in order, before it).</summary>
+    internal void EndDirections() => _directionStart[DirectionCount] = QuadCount;
 
     /// <summary>Adds corners o, o+u, o+u+v, o+v; cross(u, v) must point along <paramref name="normal"/>.</summary>
     internal void AddQuad(Vector3 origin, Vector3 u, Vector3 v, Vector3 normal, uint color)
@@ -67,7 +100,23 @@ public sealed class VoxelMesh
             _normals[vertex + i] = normal;
             _colors[vertex + i] = color;
         }
+        int direction = DirectionOf(normal);
+        float plane = direction < 2 ? origin.X : direction < 4 ? origin.Y : origin.Z;
+        _directionPlane[direction] = direction % 2 == 0 ? MathF.Min(_directionPlane[direction], plane) : MathF.Max(_directionPlane[direction], plane);
         QuadCount++;
+    }
+
+    private static int DirectionOf(Vector3 normal)
+    {
+        if (normal.X != 0f)
+        {
+            return normal.X > 0f ? 0 : 1;
+        }
+        if (normal.Y != 0f)
+        {
+            return normal.Y > 0f ? 2 : 3;
+        }
+        return normal.Z > 0f ? 4 : 5;
     }
 
     internal void FinishIndices()

@@ -38,9 +38,12 @@ public sealed class VoxelMesher
         Span<int> size = stackalloc int[3] { sizeX, sizeY, sizeZ };
         for (int axis = 0; axis < 3; axis++)
         {
+            output.BeginDirection(axis * 2);
             MeshAxis(axis, +1, size, origin, cell, groundHeight, output);
+            output.BeginDirection(axis * 2 + 1);
             MeshAxis(axis, -1, size, origin, cell, groundHeight, output);
         }
+        output.EndDirections();
         output.FinishIndices();
     }
 

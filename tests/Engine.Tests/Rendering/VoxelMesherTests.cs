@@ -101,4 +101,95 @@ public sealed class VoxelMesherTests
         Assert.Equal(0, Mesh(0f).QuadCount);
         Assert.Equal(0, Mesh(0f, new BatchPiece(Vector3.Zero, Vector3.Zero, Red)).QuadCount);
     }
+
+    private static readonly Vector3[] Facings = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+
+    /// <summary>A stepped block of two colours: faces of one facing lie on several planes.</summary>
+    private static BatchPiece[] Steps() => new[]
+    {
+        Cube(0.5f, 0.5f, 0.5f), Cube(1.5f, 0.5f, 0.5f, Blue), Cube(2.5f, 0.5f, 0.5f), Cube(0.5f, 1.5f, 0.5f, Blue),
+        Cube(1.5f, 1.5f, 0.5f), Cube(0.5f, 2.5f, 0.5f), Cube(0.5f, 0.5f, 1.5f, Blue), Cube(0.5f, 1.5f, 1.5f),
+    };
+
+    [Fact]
+    public void QuadsComeGroupedByFacingWithThePlaneNearestTheOutside()
+    {
+        VoxelMesh mesh = Mesh(-10f, Steps());
+        ReadOnlySpan<Vector3> positions = mesh.Positions;
+        ReadOnlySpan<Vector3> normals = mesh.Normals;
+        int next = 0;
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            (int first, int quads, float plane) = mesh.GetDirection(d);
+            Assert.Equal(next, first);
+            Assert.True(quads > 0, "facing " + d + " has no quads");
+            int axis = d / 2;
+            float nearest = d % 2 == 0 ? float.MaxValue : float.MinValue;
+            for (int q = first; q < first + quads; q++)
+            {
+                Assert.Equal(Facings[d], normals[q * 4]);
+                float at = axis == 0 ? positions[q * 4].X : axis == 1 ? positions[q * 4].Y : positions[q * 4].Z;
+                nearest = d % 2 == 0 ? MathF.Min(nearest, at) : MathF.Max(nearest, at);
+            }
+            Assert.Equal(nearest, plane);
+            next = first + quads;
+        }
+        Assert.Equal(mesh.QuadCount, next);
+    }
+
+    public static TheoryData<Vector3> Eyes => new()
+    {
+        new Vector3(1.5f, 12f, -9f), new Vector3(-4f, 3f, 6f), new Vector3(0.7f, 1.2f, 20f), new Vector3(1f, 1.5f, 1f),
+        new Vector3(2f, -5f, 0.5f), new Vector3(3f, 3f, 2f),
+    };
+
+    /// <summary>A face turned towards the eye is never in a facing left out; from a raised view some are.</summary>
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void EveryFaceTurnedToTheEyeIsInAFacingSeenFromIt(Vector3 eye)
+    {
+        VoxelMesh mesh = Mesh(-10f, Steps());
+        Span<float> planes = stackalloc float[VoxelMesh.DirectionCount];
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            planes[d] = mesh.GetDirection(d).Plane;
+        }
+        int seen = VoxelFacings.SeenFrom(eye, planes);
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            (int first, int quads, _) = mesh.GetDirection(d);
+            for (int q = first; q < first + quads; q++)
+            {
+                bool turnedToEye = Vector3.Dot(mesh.Normals[q * 4], eye - mesh.Positions[q * 4]) > 0f;
+                Assert.False(turnedToEye && (seen & (1 << d)) == 0, "quad " + q + " of facing " + d + " faces " + eye + " but its facing is left out");
+            }
+        }
+        Assert.NotEqual(0, seen);
+    }
+
+    [Fact]
+    public void FromAboveAndInFrontOnlyThreeFacingsAreSeen()
+    {
+        VoxelMesh mesh = Mesh(-10f, Steps());
+        float[] planes = new float[VoxelMesh.DirectionCount];
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            planes[d] = mesh.GetDirection(d).Plane;
+        }
+        // Up, towards -Z and to +X of the whole block: +X, +Y and -Z faces only.
+        Assert.Equal((1 << 0) | (1 << 2) | (1 << 5), VoxelFacings.SeenFrom(new Vector3(8f, 10f, -10f), planes));
+        Assert.Throws<ArgumentException>(() => VoxelFacings.SeenFrom(Vector3.Zero, new float[3]));
+    }
+
+    [Fact]
+    public void AnEmptyBuildLeavesEveryFacingEmpty()
+    {
+        VoxelMesh mesh = Mesh(0f, Steps());
+        new VoxelMesher().Build(ReadOnlySpan<BatchPiece>.Empty, 0f, mesh);
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            Assert.Equal(0, mesh.GetDirection(d).QuadCount);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.GetDirection(VoxelMesh.DirectionCount));
+    }
 }
