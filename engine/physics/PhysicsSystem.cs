@@ -559,9 +559,8 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, collider, other));
             }
-            own.Inside.Clear();
-            own.Current.Clear();
             _triggers.Remove(own);
+            own.Release();
             collider.Trigger = null;
             // A trigger whose scale changes is rebuilt at every step of the change: its sets are kept for the next build.
             _spareTriggerStates.Push(own);

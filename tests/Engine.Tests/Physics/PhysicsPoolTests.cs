@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dunmarrow.Engine.Testing;
 using Xunit;
 
@@ -41,6 +42,38 @@ public sealed class PhysicsPoolTests
         {
             Assert.True(body.Transform.Position.Y is > 0f and < 4f, body.GameObject.Name + " did not land on the floor: " + body.Transform.Position);
         }
+    }
+
+    /// <summary>A trigger taken out of the world leaves its overlap sets to the next trigger built; the spare sets must
+    /// not keep the destroyed trigger itself (the tornado of the last level) alive until then.</summary>
+    [Fact]
+    public void ASpareTriggerStateKeepsNothingOfTheDestroyedTrigger()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Box(Vector3.Zero, 1f, name: "box");
+        WeakReference trigger = TriggerOverTheBox(world);
+
+        world.StepFrames(5);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(trigger.IsAlive, "the destroyed trigger is still reachable from the physics world");
+        SphereCollider next = PhysicsFixture.Sphere(Vector3.Zero, 1f, trigger: true, name: "next trigger");
+        PhysicsEventLog log = next.GameObject.AddComponent<PhysicsEventLog>();
+        world.Step(Step);
+        world.Step(Step);
+        Assert.Contains("enter box", log.Events);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference TriggerOverTheBox(TestWorld world)
+    {
+        SphereCollider trigger = PhysicsFixture.Sphere(Vector3.Zero, 1f, trigger: true, name: "trigger");
+        world.Step(Step);
+        world.Step(Step);
+        EngineObject.Destroy(trigger.GameObject);
+        return new WeakReference(trigger.GameObject);
     }
 
     /// <summary><paramref name="side"/> x <paramref name="side"/> boxes on the floor with a second layer on top,
