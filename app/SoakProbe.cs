@@ -22,14 +22,8 @@ namespace Dunmarrow.Tornado;
 /// once, so a killed run keeps every boundary it reached.</summary>
 public sealed class SoakProbe : Behaviour
 {
-    /// <summary>Whole frames to let run after the frame of the event, so the destructions queued for the end of that
-    /// frame are done and every object has had an update since (a shot of the last level parks itself in its next
-    /// update). Counted by frame number: the event may come before or after the probe's own update in its frame, and a
-    /// countdown started after the probe's update ran one frame short, catching shots of the last level in flight.</summary>
+    /// <summary>Frames to wait after the event, so the destructions queued for the end of that frame are done.</summary>
     private const int SettleFrames = 2;
-
-    /// <summary>No boundary is due.</summary>
-    private const int NoBoundary = -1;
 
     /// <summary>The saved progress written to each line, by short name.</summary>
     private static readonly (string Name, string Key)[] SavedKeys =
@@ -50,8 +44,8 @@ public sealed class SoakProbe : Behaviour
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private int _results;
     private int _levelIndex = -1;
-    private int _loadedDueFrame = NoBoundary;
-    private int _resultDueFrame = NoBoundary;
+    private int _loadedCountdown;
+    private int _resultCountdown;
     private bool _lastResultWon;
 
     /// <summary>Opens (replaces) the report file. Returns false with a one-line reason when it cannot be written.</summary>
@@ -113,15 +107,12 @@ public sealed class SoakProbe : Behaviour
 
     protected override void OnUpdate()
     {
-        int frame = Time.FrameCount;
-        if (_loadedDueFrame != NoBoundary && frame >= _loadedDueFrame)
+        if (_loadedCountdown > 0 && --_loadedCountdown == 0)
         {
-            _loadedDueFrame = NoBoundary;
             WriteBoundary("loaded");
         }
-        if (_resultDueFrame != NoBoundary && frame >= _resultDueFrame)
+        if (_resultCountdown > 0 && --_resultCountdown == 0)
         {
-            _resultDueFrame = NoBoundary;
             WriteBoundary(_lastResultWon ? "won" : "lost");
         }
     }
@@ -129,22 +120,22 @@ public sealed class SoakProbe : Behaviour
     private void OnLevelLoaded(object sender, LevelLoadCompletedEvent e)
     {
         _levelIndex = e.CurrentLevelIndexAfterLoad;
-        _loadedDueFrame = Time.FrameCount + SettleFrames;
+        _loadedCountdown = SettleFrames;
     }
 
     private void OnLevelCompleted(object sender, LevelCompletedEvent e)
     {
         _results++;
         _lastResultWon = e.IsSuccess;
-        _resultDueFrame = Time.FrameCount + SettleFrames;
+        _resultCountdown = SettleFrames;
     }
 
     /// <summary>The run may end before a result's boundary is due; it is written then, not lost.</summary>
     private void OnQuitting()
     {
-        if (_resultDueFrame != NoBoundary)
+        if (_resultCountdown > 0)
         {
-            _resultDueFrame = NoBoundary;
+            _resultCountdown = 0;
             WriteBoundary(_lastResultWon ? "won" : "lost");
         }
     }
