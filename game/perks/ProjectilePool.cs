@@ -9,6 +9,7 @@ public sealed class ProjectilePool : EngineSystem
 {
     private readonly Dictionary<int, Stack<Projectile>> _idle = new();
     private readonly Dictionary<int, List<ParticleEffect>> _effects = new();
+    private readonly List<Projectile> _firedForLevels = new();
     private int _created;
 
     /// <summary>The pools of the current run.</summary>
@@ -23,12 +24,35 @@ public sealed class ProjectilePool : EngineSystem
     /// <summary>An active copy of <paramref name="template"/> at <paramref name="position"/> in the world (no parent),
     /// with the template's scale and radius, reused when one is idle. A projectile flies in the world, outside any
     /// level; given <paramref name="firedBy"/>, it ends when the level (the root) of what fired it goes away, so a shot of
-    /// the last level never lands in the next one.</summary>
+    /// the last level never lands in the next one. It ends at the end of the frame its level is destroyed in, so nothing
+    /// of the last level is still in flight in the first frame of the next.</summary>
     public T Spawn<T>(T template, Vector3 position, Quaternion rotation, Component? firedBy = null) where T : Projectile
     {
         T projectile = SpawnCopy(template, position, rotation);
         projectile.FiredIn = firedBy is null ? null : firedBy.Transform.Root.GameObject;
+        if (projectile.FiredIn is not null)
+        {
+            _firedForLevels.Add(projectile);
+        }
         return projectile;
+    }
+
+    /// <summary>After the frame's destructions: shots whose level went away this frame end now.</summary>
+    protected override void OnFrameEnd()
+    {
+        for (int i = _firedForLevels.Count - 1; i >= 0; i--)
+        {
+            Projectile shot = _firedForLevels[i];
+            if (!shot.IsPresent() || shot.IsParked)
+            {
+                _firedForLevels.RemoveAt(i);
+            }
+            else if (shot.FiredIn is { } level && !level.IsPresent())
+            {
+                _firedForLevels.RemoveAt(i);
+                Release(shot);
+            }
+        }
     }
 
     private T SpawnCopy<T>(T template, Vector3 position, Quaternion rotation) where T : Projectile

@@ -223,7 +223,8 @@ public sealed class ProjectorPerkTests
     }
 
     /// <summary>Projectiles fly outside any level; a shot still in flight when its level is unloaded must not land in the
-    /// next level (it hit the next town before the tap to play), nor keep the unloaded level alive from its pool.</summary>
+    /// next level (it hit the next town before the tap to play), nor keep the unloaded level alive from its pool, nor
+    /// fly on into the next level's first frame.</summary>
     [Fact]
     public void A_shot_in_flight_ends_with_the_level_that_fired_it()
     {
@@ -241,8 +242,9 @@ public sealed class ProjectorPerkTests
         Assert.Same(level, shot.FiredIn);
 
         EngineObject.Destroy(level);
-        fixture.World.StepFrames(2);
+        fixture.World.Step();
 
+        // Parked in the frame its level went away: the next level's first frame has none of the last level's shots.
         Assert.True(shot.IsParked);
         Assert.Null(shot.FiredIn);
         Assert.True(kept.InFlight);
