@@ -20,8 +20,8 @@ public sealed class SoakTests
     private const int BaselineLevel = 20;
     private const double MemoryTolerance = 0.10;
 
-    /// <summary>Pools keep what the busiest level needed and projectiles of the last level may still be flying at a
-    /// load, so the live objects may move a little; a leak of one object per level exceeds this over the run.</summary>
+    /// <summary>Pools keep what the busiest level needed (their high-water marks rise in the first half, as perks are
+    /// bought), so the live objects may move a little; a leak of one object per level exceeds this over the run.</summary>
     private const double ObjectTolerance = 0.01;
 
     private readonly ITestOutputHelper _output;
