@@ -10,6 +10,7 @@ public sealed class ProjectilePool : EngineSystem
     private readonly Dictionary<int, Stack<Projectile>> _idle = new();
     private readonly Dictionary<int, List<ParticleEffect>> _effects = new();
     private readonly List<Projectile> _firedForLevels = new();
+    private readonly List<(ParticleEffect Effect, GameObject Level)> _effectsForLevels = new();
     private int _created;
 
     /// <summary>The pools of the current run.</summary>
@@ -37,9 +38,22 @@ public sealed class ProjectilePool : EngineSystem
         return projectile;
     }
 
-    /// <summary>After the frame's destructions: shots whose level went away this frame end now.</summary>
+    /// <summary>After the frame's destructions: shots and effects whose level went away this frame end now.</summary>
     protected override void OnFrameEnd()
     {
+        for (int i = _effectsForLevels.Count - 1; i >= 0; i--)
+        {
+            (ParticleEffect effect, GameObject level) = _effectsForLevels[i];
+            if (!effect.IsPresent() || !effect.IsPlaying)
+            {
+                _effectsForLevels.RemoveAt(i);
+            }
+            else if (!level.IsPresent())
+            {
+                _effectsForLevels.RemoveAt(i);
+                effect.Stop(clear: true);
+            }
+        }
         for (int i = _firedForLevels.Count - 1; i >= 0; i--)
         {
             Projectile shot = _firedForLevels[i];
@@ -85,8 +99,45 @@ public sealed class ProjectilePool : EngineSystem
     }
 
     /// <summary>Plays a copy of the one-shot <paramref name="template"/> (an explosion) at the given place, reusing a
-    /// copy that has finished. Copies stay active between uses: a stopped effect draws nothing.</summary>
-    public ParticleEffect PlayEffect(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale)
+    /// copy that has finished. Copies stay active between uses: a stopped effect draws nothing. Given
+    /// <paramref name="level"/>, the copy stops (and is free again) at the end of the frame that level is destroyed in,
+    /// like the shots of that level.</summary>
+    public ParticleEffect PlayEffect(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale, GameObject? level = null)
+    {
+        ParticleEffect effect = PlayEffectCopy(template, position, rotation, scale);
+        for (int i = _effectsForLevels.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_effectsForLevels[i].Effect, effect))
+            {
+                _effectsForLevels.RemoveAt(i);
+            }
+        }
+        if (level is not null)
+        {
+            _effectsForLevels.Add((effect, level));
+        }
+        return effect;
+    }
+
+    /// <summary>Objects (children included) of the effect copies waiting for reuse: finished copies stay in the scene,
+    /// so leak checks count them with the parked projectiles, apart from the objects in use.</summary>
+    public int IdleEffectObjectCount()
+    {
+        int count = 0;
+        foreach (List<ParticleEffect> copies in _effects.Values)
+        {
+            foreach (ParticleEffect copy in copies)
+            {
+                if (copy.IsPresent() && !copy.IsPlaying)
+                {
+                    count += copy.GetComponentsInChildren<Transform>(true).Length;
+                }
+            }
+        }
+        return count;
+    }
+
+    private ParticleEffect PlayEffectCopy(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         if (!EngineObject.IsPresent(template))
         {

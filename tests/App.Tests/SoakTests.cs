@@ -78,7 +78,7 @@ public sealed class SoakTests
         {
             int earlyMost = loads.FindAll(s => s.Index == load.Index && s.Level <= half).Max(s => s.InUse);
             Check(problems, load.InUse <= earlyMost * (1 + ObjectTolerance), string.Format(CultureInfo.InvariantCulture,
-                "{0} objects in use (besides parked projectiles) at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
+                "{0} objects in use (besides parked projectiles and finished explosions) at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
                 load.InUse, load.Index, load.Level, earlyMost, half));
         }
         Assert.True(problems.Count == 0, problems.Count + " problems (report: " + SoakRun.ReportPath + "):\n" + string.Join('\n', problems.Take(20)));

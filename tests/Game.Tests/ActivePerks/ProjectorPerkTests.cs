@@ -249,4 +249,28 @@ public sealed class ProjectorPerkTests
         Assert.Null(shot.FiredIn);
         Assert.True(kept.InFlight);
     }
+
+    /// <summary>An explosion of the last level stops with it, like its shots, so the next town starts with none of them
+    /// playing; a finished copy counts as idle for leak checks and is the next one reused.</summary>
+    [Fact]
+    public void An_explosion_ends_with_the_level_it_went_off_in_and_then_counts_as_idle()
+    {
+        using var fixture = new ActivePerkFixture();
+        var level = new GameObject("Level");
+        ProjectilePool pool = ProjectilePool.Current;
+        ParticleEffect template = PerkTemplates.CreateFireball(0).projectileTemplate!.explosionEffectTemplate!;
+        int idleBefore = pool.IdleEffectObjectCount();
+        ParticleEffect ofLevel = pool.PlayEffect(template, Vector3.Zero, Quaternion.Identity, Vector3.One, level);
+        ParticleEffect free = pool.PlayEffect(template, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        fixture.World.Step();
+        Assert.True(ofLevel.IsPlaying && free.IsPlaying);
+
+        EngineObject.Destroy(level);
+        fixture.World.Step();
+
+        Assert.False(ofLevel.IsPlaying);
+        Assert.True(free.IsPlaying);
+        Assert.Equal(idleBefore + ofLevel.GetComponentsInChildren<Transform>(true).Length, pool.IdleEffectObjectCount());
+        Assert.Same(ofLevel, pool.PlayEffect(template, Vector3.Zero, Quaternion.Identity, Vector3.One));
+    }
 }
