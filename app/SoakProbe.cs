@@ -165,9 +165,10 @@ public sealed class SoakProbe : Behaviour
                 active++;
             }
         }
-        // Parked projectiles wait in their pools for the next shot: the pools keep what the busiest moment needed, and
-        // that high-water mark may rise on a rare burst long into a run, which is not a pile-up.
-        int pooled = 0;
+        // Parked projectiles and finished explosion copies wait in their pools for the next use: the pools keep what the
+        // busiest moment needed, and that high-water mark may rise on a rare burst long into a run (more fireballs once
+        // more perks are bought), which is not a pile-up.
+        int pooled = ProjectilePool.Current.IdleEffectObjectCount();
         foreach (Projectile projectile in FindObjectsOfType<Projectile>(true))
         {
             if (projectile.IsParked)

@@ -261,6 +261,11 @@ internal sealed class ResourceSystem : EngineSystem
         {
             return;
         }
+        // A level boundary: the physics pools give back what the last level grew them to.
+        if (EngineSystems.TryGet(out PhysicsSystem physics))
+        {
+            physics.TrimPools();
+        }
         ReleaseUnreferenced();
         AsyncOperation[] finished = _unloadRequests.ToArray();
         _unloadRequests.Clear();

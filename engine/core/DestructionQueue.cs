@@ -168,5 +168,6 @@ internal sealed class DestructionQueue
         {
             MarkDestroyed(transform.GetChild(i).GameObject);
         }
+        transform.ReleaseChildrenForDestroy();
     }
 }

@@ -412,6 +412,18 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Lets go of the children of a destroyed transform, without lifecycle calls or change notices: whatever
+    /// still holds one object of a destroyed hierarchy (a camera's old target, a pooled state) then keeps that object
+    /// alive, not the whole level it was part of.</summary>
+    internal void ReleaseChildrenForDestroy()
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i]._parent = null;
+        }
+        _children.Clear();
+    }
+
     /// <summary>Unlinks from the parent without lifecycle calls (destruction).</summary>
     internal void UnlinkForDestroy()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using JitterThreads = Jitter2.Parallelization.ThreadPool;
@@ -910,9 +911,8 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 _pendingExits.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, collider, other));
             }
-            own.Inside.Clear();
-            own.Current.Clear();
             _triggers.Remove(own);
+            own.Release();
             collider.Trigger = null;
             // A trigger whose scale changes is rebuilt at every step of the change: its sets are kept for the next build.
             _spareTriggerStates.Push(own);
@@ -1355,6 +1355,58 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
+
+    // ----- pooled memory -----
+
+    /// <summary>What an island's body set holds once trimmed: the smallest size a set of one body grows to anyway.</summary>
+    private const int TrimmedIslandCapacity = 3;
+
+    /// <summary>Gives back what the sets of Jitter's pooled islands grew to. Jitter keeps every island it is done with
+    /// for the next body and clears it without shrinking it, so an island that once held a pile of a few hundred pieces
+    /// keeps room for them; as piles merge in different islands level after level, the pool's room crept up by about
+    /// 2,000 bodies per level in a long run (2 MB over 50 levels) without ever levelling off. Called at level
+    /// boundaries (<see cref="Resources.UnloadUnusedAssets"/>), once the last level's bodies are gone; the islands
+    /// themselves stay pooled, so the next level's bodies are not allocated again.</summary>
+    public void TrimPools()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        foreach (Island island in PooledIslands(_world))
+        {
+            HashSet<RigidBody> bodies = IslandBodies(island);
+            if (bodies.Count == 0 && bodies.Capacity > TrimmedIslandCapacity)
+            {
+                bodies.TrimExcess();
+            }
+        }
+    }
+
+    /// <summary>Islands Jitter keeps for the next bodies.</summary>
+    internal int PooledIslandCount => PooledIslands(_world).Count;
+
+    /// <summary>Room for bodies in the sets of the pooled islands, for leak checks.</summary>
+    internal long PooledIslandCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (Island island in PooledIslands(_world))
+            {
+                capacity += IslandBodies(island).Capacity;
+            }
+            return capacity;
+        }
+    }
+
+    // Jitter has no public way to shrink its island pool. A Jitter version that renames these fields fails here with
+    // MissingFieldException on the first level boundary (and in the physics pool tests): look up the new names.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> PooledIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
     protected internal override void OnShutdown()
     {

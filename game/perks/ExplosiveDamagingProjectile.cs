@@ -71,7 +71,7 @@ public abstract class ExplosiveDamagingProjectile : ExplosiveProjectile
         ExplodeAndDamage();
         if (explosionEffectTemplate.IsPresent())
         {
-            ProjectilePool.Current.PlayEffect(explosionEffectTemplate!, Transform.Position, Transform.Rotation, Transform.LossyScale);
+            ProjectilePool.Current.PlayEffect(explosionEffectTemplate!, Transform.Position, Transform.Rotation, Transform.LossyScale, FiredIn);
         }
         ReturnToPool();
     }

@@ -9,6 +9,8 @@ public sealed class ProjectilePool : EngineSystem
 {
     private readonly Dictionary<int, Stack<Projectile>> _idle = new();
     private readonly Dictionary<int, List<ParticleEffect>> _effects = new();
+    private readonly List<Projectile> _firedForLevels = new();
+    private readonly List<(ParticleEffect Effect, GameObject Level)> _effectsForLevels = new();
     private int _created;
 
     /// <summary>The pools of the current run.</summary>
@@ -23,12 +25,48 @@ public sealed class ProjectilePool : EngineSystem
     /// <summary>An active copy of <paramref name="template"/> at <paramref name="position"/> in the world (no parent),
     /// with the template's scale and radius, reused when one is idle. A projectile flies in the world, outside any
     /// level; given <paramref name="firedBy"/>, it ends when the level (the root) of what fired it goes away, so a shot of
-    /// the last level never lands in the next one.</summary>
+    /// the last level never lands in the next one. It ends at the end of the frame its level is destroyed in, so nothing
+    /// of the last level is still in flight in the first frame of the next.</summary>
     public T Spawn<T>(T template, Vector3 position, Quaternion rotation, Component? firedBy = null) where T : Projectile
     {
         T projectile = SpawnCopy(template, position, rotation);
         projectile.FiredIn = firedBy is null ? null : firedBy.Transform.Root.GameObject;
+        if (projectile.FiredIn is not null)
+        {
+            _firedForLevels.Add(projectile);
+        }
         return projectile;
+    }
+
+    /// <summary>After the frame's destructions: shots and effects whose level went away this frame end now.</summary>
+    protected override void OnFrameEnd()
+    {
+        for (int i = _effectsForLevels.Count - 1; i >= 0; i--)
+        {
+            (ParticleEffect effect, GameObject level) = _effectsForLevels[i];
+            if (!effect.IsPresent() || !effect.IsPlaying)
+            {
+                _effectsForLevels.RemoveAt(i);
+            }
+            else if (!level.IsPresent())
+            {
+                _effectsForLevels.RemoveAt(i);
+                effect.Stop(clear: true);
+            }
+        }
+        for (int i = _firedForLevels.Count - 1; i >= 0; i--)
+        {
+            Projectile shot = _firedForLevels[i];
+            if (!shot.IsPresent() || shot.IsParked)
+            {
+                _firedForLevels.RemoveAt(i);
+            }
+            else if (shot.FiredIn is { } level && !level.IsPresent())
+            {
+                _firedForLevels.RemoveAt(i);
+                Release(shot);
+            }
+        }
     }
 
     private T SpawnCopy<T>(T template, Vector3 position, Quaternion rotation) where T : Projectile
@@ -61,8 +99,45 @@ public sealed class ProjectilePool : EngineSystem
     }
 
     /// <summary>Plays a copy of the one-shot <paramref name="template"/> (an explosion) at the given place, reusing a
-    /// copy that has finished. Copies stay active between uses: a stopped effect draws nothing.</summary>
-    public ParticleEffect PlayEffect(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale)
+    /// copy that has finished. Copies stay active between uses: a stopped effect draws nothing. Given
+    /// <paramref name="level"/>, the copy stops (and is free again) at the end of the frame that level is destroyed in,
+    /// like the shots of that level.</summary>
+    public ParticleEffect PlayEffect(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale, GameObject? level = null)
+    {
+        ParticleEffect effect = PlayEffectCopy(template, position, rotation, scale);
+        for (int i = _effectsForLevels.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_effectsForLevels[i].Effect, effect))
+            {
+                _effectsForLevels.RemoveAt(i);
+            }
+        }
+        if (level is not null)
+        {
+            _effectsForLevels.Add((effect, level));
+        }
+        return effect;
+    }
+
+    /// <summary>Objects (children included) of the effect copies waiting for reuse: finished copies stay in the scene,
+    /// so leak checks count them with the parked projectiles, apart from the objects in use.</summary>
+    public int IdleEffectObjectCount()
+    {
+        int count = 0;
+        foreach (List<ParticleEffect> copies in _effects.Values)
+        {
+            foreach (ParticleEffect copy in copies)
+            {
+                if (copy.IsPresent() && !copy.IsPlaying)
+                {
+                    count += copy.GetComponentsInChildren<Transform>(true).Length;
+                }
+            }
+        }
+        return count;
+    }
+
+    private ParticleEffect PlayEffectCopy(ParticleEffect template, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         if (!EngineObject.IsPresent(template))
         {

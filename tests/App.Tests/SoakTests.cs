@@ -20,8 +20,8 @@ public sealed class SoakTests
     private const int BaselineLevel = 20;
     private const double MemoryTolerance = 0.10;
 
-    /// <summary>Pools keep what the busiest level needed and projectiles of the last level may still be flying at a
-    /// load, so the live objects may move a little; a leak of one object per level exceeds this over the run.</summary>
+    /// <summary>Pools keep what the busiest level needed (their high-water marks rise in the first half, as perks are
+    /// bought), so the live objects may move a little; a leak of one object per level exceeds this over the run.</summary>
     private const double ObjectTolerance = 0.01;
 
     private readonly ITestOutputHelper _output;
@@ -78,7 +78,7 @@ public sealed class SoakTests
         {
             int earlyMost = loads.FindAll(s => s.Index == load.Index && s.Level <= half).Max(s => s.InUse);
             Check(problems, load.InUse <= earlyMost * (1 + ObjectTolerance), string.Format(CultureInfo.InvariantCulture,
-                "{0} objects in use (besides parked projectiles) at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
+                "{0} objects in use (besides parked projectiles and finished explosions) at the load of level index {1} after level {2}, but at most {3} at its loads in the first {4} levels: objects pile up",
                 load.InUse, load.Index, load.Level, earlyMost, half));
         }
         Assert.True(problems.Count == 0, problems.Count + " problems (report: " + SoakRun.ReportPath + "):\n" + string.Join('\n', problems.Take(20)));

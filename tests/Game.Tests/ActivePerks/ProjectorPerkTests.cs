@@ -223,7 +223,8 @@ public sealed class ProjectorPerkTests
     }
 
     /// <summary>Projectiles fly outside any level; a shot still in flight when its level is unloaded must not land in the
-    /// next level (it hit the next town before the tap to play), nor keep the unloaded level alive from its pool.</summary>
+    /// next level (it hit the next town before the tap to play), nor keep the unloaded level alive from its pool, nor
+    /// fly on into the next level's first frame.</summary>
     [Fact]
     public void A_shot_in_flight_ends_with_the_level_that_fired_it()
     {
@@ -241,10 +242,35 @@ public sealed class ProjectorPerkTests
         Assert.Same(level, shot.FiredIn);
 
         EngineObject.Destroy(level);
-        fixture.World.StepFrames(2);
+        fixture.World.Step();
 
+        // Parked in the frame its level went away: the next level's first frame has none of the last level's shots.
         Assert.True(shot.IsParked);
         Assert.Null(shot.FiredIn);
         Assert.True(kept.InFlight);
+    }
+
+    /// <summary>An explosion of the last level stops with it, like its shots, so the next town starts with none of them
+    /// playing; a finished copy counts as idle for leak checks and is the next one reused.</summary>
+    [Fact]
+    public void An_explosion_ends_with_the_level_it_went_off_in_and_then_counts_as_idle()
+    {
+        using var fixture = new ActivePerkFixture();
+        var level = new GameObject("Level");
+        ProjectilePool pool = ProjectilePool.Current;
+        ParticleEffect template = PerkTemplates.CreateFireball(0).projectileTemplate!.explosionEffectTemplate!;
+        int idleBefore = pool.IdleEffectObjectCount();
+        ParticleEffect ofLevel = pool.PlayEffect(template, Vector3.Zero, Quaternion.Identity, Vector3.One, level);
+        ParticleEffect free = pool.PlayEffect(template, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        fixture.World.Step();
+        Assert.True(ofLevel.IsPlaying && free.IsPlaying);
+
+        EngineObject.Destroy(level);
+        fixture.World.Step();
+
+        Assert.False(ofLevel.IsPlaying);
+        Assert.True(free.IsPlaying);
+        Assert.Equal(idleBefore + ofLevel.GetComponentsInChildren<Transform>(true).Length, pool.IdleEffectObjectCount());
+        Assert.Same(ofLevel, pool.PlayEffect(template, Vector3.Zero, Quaternion.Identity, Vector3.One));
     }
 }

@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Dunmarrow.Engine.Testing;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Physics;
+
+/// <summary>What the physics world keeps between levels.</summary>
+public sealed class PhysicsPoolTests
+{
+    private const float Step = 0.02f;
+
+    /// <summary>A pile of touching boxes is one island; once the pile is gone its island waits in Jitter's pool with
+    /// room for the whole pile. Left so, each level's piles widened more pooled islands and the heap crept up over a
+    /// long run; the level boundary gives that room back, and the next pile still simulates.</summary>
+    [Fact]
+    public void LevelBoundaryGivesBackTheRoomPilesLeftInPooledIslands()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        List<Rigidbody> pile = Pile(6);
+        world.StepSeconds(1f, Step);
+        PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
+        foreach (Rigidbody body in pile)
+        {
+            EngineObject.Destroy(body.GameObject);
+        }
+        world.Step(Step);
+        int pooled = physics.PooledIslandCount;
+        long grown = physics.PooledIslandCapacity;
+        Assert.True(grown > pooled * 3L + pile.Count, "the pile never merged into one island: pooled room " + grown + " for " + pooled + " islands");
+
+        AsyncOperation unload = Resources.UnloadUnusedAssets();
+        world.Step(Step);
+
+        Assert.True(unload.IsDone);
+        Assert.Equal(pooled, physics.PooledIslandCount);
+        Assert.True(physics.PooledIslandCapacity <= pooled * 3L, "pooled islands keep room for " + physics.PooledIslandCapacity + " bodies after the boundary");
+        List<Rigidbody> next = Pile(6);
+        world.StepSeconds(1.5f, Step);
+        foreach (Rigidbody body in next)
+        {
+            Assert.True(body.Transform.Position.Y is > 0f and < 4f, body.GameObject.Name + " did not land on the floor: " + body.Transform.Position);
+        }
+    }
+
+    /// <summary>A trigger taken out of the world leaves its overlap sets to the next trigger built; the spare sets must
+    /// not keep the destroyed trigger itself (the tornado of the last level) alive until then.</summary>
+    [Fact]
+    public void ASpareTriggerStateKeepsNothingOfTheDestroyedTrigger()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Box(Vector3.Zero, 1f, name: "box");
+        WeakReference trigger = TriggerOverTheBox(world);
+
+        world.StepFrames(5);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(trigger.IsAlive, "the destroyed trigger is still reachable from the physics world");
+        SphereCollider next = PhysicsFixture.Sphere(Vector3.Zero, 1f, trigger: true, name: "next trigger");
+        PhysicsEventLog log = next.GameObject.AddComponent<PhysicsEventLog>();
+        world.Step(Step);
+        world.Step(Step);
+        Assert.Contains("enter box", log.Events);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference TriggerOverTheBox(TestWorld world)
+    {
+        SphereCollider trigger = PhysicsFixture.Sphere(Vector3.Zero, 1f, trigger: true, name: "trigger");
+        world.Step(Step);
+        world.Step(Step);
+        EngineObject.Destroy(trigger.GameObject);
+        return new WeakReference(trigger.GameObject);
+    }
+
+    /// <summary><paramref name="side"/> x <paramref name="side"/> boxes on the floor with a second layer on top,
+    /// all touching.</summary>
+    private static List<Rigidbody> Pile(int side)
+    {
+        var bodies = new List<Rigidbody>();
+        for (int layer = 0; layer < 2; layer++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                for (int z = 0; z < side; z++)
+                {
+                    var position = new Vector3(x * 0.5f - side * 0.25f, 0.25f + layer * 0.5f, z * 0.5f - side * 0.25f);
+                    bodies.Add(PhysicsFixture.Dynamic(PhysicsFixture.Box(position, 0.5f, name: "piece " + layer + "/" + x + "/" + z)));
+                }
+            }
+        }
+        return bodies;
+    }
+}
