@@ -34,11 +34,12 @@ fi
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 status=0
-# With no arguments every test runs except the on-demand long checks: the balance check
-# (./test.sh --filter Category=Balance, about two minutes) and the 300-level soak (./test.sh --filter Category=Soak,
-# about 15 minutes).
+# With no arguments every test runs except the on-demand balance check (./test.sh --filter Category=Balance, about a
+# minute), which any change to levels, upgrades or the bot reshuffles. The 300-level soak is part of the run: it starts
+# first and plays in the background while the other tests run (about 17 minutes; ./test.sh --filter Category!=Soak
+# leaves it out while working).
 if [ $# -eq 0 ]; then
-  set -- --filter "Category!=Balance&Category!=Soak"
+  set -- --filter "Category!=Balance"
 fi
 dotnet test Tornado.sln --logger "trx" --results-directory "$results" "$@" || status=$?
 
