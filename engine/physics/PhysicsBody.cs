@@ -15,8 +15,8 @@ internal sealed class PhysicsBody
 
     public RigidBody Jitter { get; }
 
-    /// <summary>Null for a static collider or a trigger, which own their body alone, and for a spare body.</summary>
-    public Rigidbody? Owner { get; set; }
+    /// <summary>Null for a static collider or a trigger, which own their body alone.</summary>
+    public Rigidbody? Owner { get; }
 
     public List<Collider> Colliders { get; } = new(1);
 

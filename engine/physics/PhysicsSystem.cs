@@ -32,9 +32,6 @@ internal sealed class PhysicsSystem : EngineSystem
     private const int ParkChecksPerStep = 32;
     private const int ParkAfterSteps = 100;
 
-    /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
-    private const int SpareBodyLimit = 16384;
-
     /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
     private const float RayStretch = 1f;
 
@@ -525,14 +522,7 @@ internal sealed class PhysicsSystem : EngineSystem
         last.WokenSlot = slot;
         _woken.RemoveAt(_woken.Count - 1);
         collider.WokenSlot = -1;
-        if (_spareStaticBodies.Count < SpareBodyLimit)
-        {
-            _spareStaticBodies.Push(body);
-        }
-        else
-        {
-            _world.Remove(body.Jitter);
-        }
+        _spareStaticBodies.Push(body);
     }
 
     /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
@@ -693,27 +683,16 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private PhysicsBody CreateRigidbodyBody(Rigidbody owner)
     {
-        // A spare body is static and has no shapes, as a new body must start: one that starts dynamic among thousands
-        // of statics would pair with all of them.
-        PhysicsBody body;
-        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
-        {
-            body = spare;
-            body.Owner = owner;
-        }
-        else
-        {
-            RigidBody created = _world.CreateRigidBody();
-            created.MotionType = MotionType.Static;
-            body = new PhysicsBody(created, owner);
-        }
-        RigidBody jitter = body.Jitter;
+        RigidBody jitter = _world.CreateRigidBody();
+        // Static first: a body that starts dynamic among thousands of statics would pair with all of them.
+        jitter.MotionType = MotionType.Static;
         Transform transform = owner.Transform;
         jitter.Position = transform.Position;
         jitter.Orientation = transform.Rotation;
         jitter.Damping = (0f, 0.005f);
         jitter.AffectedByGravity = owner.UseGravity;
         jitter.BeginCollide += _onBeginCollide;
+        var body = new PhysicsBody(jitter, owner);
         owner.Body = body;
         if (!owner.IsKinematic)
         {
@@ -873,33 +852,8 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             body.Jitter.BeginCollide -= _onBeginCollide;
             body.Owner.Body = null;
-            body.Owner = null;
-            if (_spareStaticBodies.Count < SpareBodyLimit)
-            {
-                Spare(body);
-                return;
-            }
         }
         _world.Remove(body.Jitter);
-    }
-
-    /// <summary>A rigidbody's body without its shapes, static and still, waits for the next static to wake or the next
-    /// rigidbody: shed pieces come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
-    private void Spare(PhysicsBody body)
-    {
-        RigidBody jitter = body.Jitter;
-        for (int i = jitter.Shapes.Count - 1; i >= 0; i--)
-        {
-            jitter.RemoveShape(jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
-        }
-        if (jitter.MotionType != MotionType.Static)
-        {
-            jitter.Velocity = JVector.Zero;
-            jitter.AngularVelocity = JVector.Zero;
-            jitter.MotionType = MotionType.Static;
-        }
-        body.CoverVersion = -1;
-        _spareStaticBodies.Push(body);
     }
 
     private void ReportExits(Collider collider)
