@@ -339,11 +339,14 @@ public sealed unsafe class Renderer : IFrameRenderer
         Rlgl.DisableDepthMask();
         // The right axis raylib's look-at view uses (its billboards were placed along it).
         Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
-        _particles.Draw(particles, right);
+        _particles.Draw(particles, right, list.Frustum);
         Rlgl.EnableDepthMask();
-        _stats.DrawCalls += _particles.DrawCalls;
-        _stats.Triangles += particles.Length * 2;
-        _stats.Particles = particles.Length;
+        if (_particles.Drawn > 0)
+        {
+            _stats.DrawCalls += _particles.DrawCalls;
+        }
+        _stats.Triangles += _particles.Drawn * 2;
+        _stats.Particles = _particles.Drawn;
     }
 
     private void DrawWorldTexts(DrawList list, Camera camera)
