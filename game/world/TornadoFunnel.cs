@@ -63,10 +63,7 @@ public sealed class TornadoFunnel : Behaviour
             float bottom = (0.22f + 0.12f * t) * width;
             float top = (1.0f + 1.0f * t) * width;
             float alpha = 0.72f - 0.24f * t;
-            // Only the outermost shell shows its far wall from inside: behind the nearer walls of every shell, the
-            // inner shells' far walls added little to the look but two more translucent layers of fill per pixel.
-            bool twoSided = i == layerCount - 1;
-            Mesh mesh = ShellMesh(name + " shell " + i, bottom, top, height * (0.9f + 0.1f * t), 3 + i, 2.4f + 0.8f * i, twoSided);
+            Mesh mesh = ShellMesh(name + " shell " + i, bottom, top, height * (0.9f + 0.1f * t), 3 + i, 2.4f + 0.8f * i);
             // Lighter than the skin's colour: the streaks' vertex colour darkens the foot back towards it.
             Vector3 light = Vector3.Lerp(new Vector3(color.X, color.Y, color.Z), Vector3.One, 0.4f + 0.1f * t);
             var material = new Material(name + " layer " + i, new Vector4(light, alpha * color.W)) { transparent = true };
@@ -116,17 +113,15 @@ public sealed class TornadoFunnel : Behaviour
 
     /// <summary>An open, two-sided shell flaring from <paramref name="bottomRadius"/> at the ground to
     /// <paramref name="topRadius"/> at <paramref name="height"/>, with <paramref name="streaks"/> spiral streaks
-    /// (twisting by <paramref name="twist"/> radians from foot to top) carried in its vertex alpha. Without
-    /// <paramref name="twoSided"/> only the outside wall is built.</summary>
-    internal static Mesh ShellMesh(string name, float bottomRadius, float topRadius, float height, int streaks, float twist, bool twoSided = true)
+    /// (twisting by <paramref name="twist"/> radians from foot to top) carried in its vertex alpha.</summary>
+    internal static Mesh ShellMesh(string name, float bottomRadius, float topRadius, float height, int streaks, float twist)
     {
         int ringVertices = Segments + 1;
         int sideVertices = ringVertices * (Rings + 1);
-        int sides = twoSided ? 2 : 1;
-        var vertices = new Vector3[sideVertices * sides];
-        var normals = new Vector3[sideVertices * sides];
-        var colors = new Vector4[sideVertices * sides];
-        var indices = new int[Segments * Rings * 6 * sides];
+        var vertices = new Vector3[sideVertices * 2];
+        var normals = new Vector3[sideVertices * 2];
+        var colors = new Vector4[sideVertices * 2];
+        var indices = new int[Segments * Rings * 12];
         float slope = (topRadius - bottomRadius) / height;
         for (int r = 0; r <= Rings; r++)
         {
@@ -147,10 +142,6 @@ public sealed class TornadoFunnel : Behaviour
                 vertices[index] = outward * radius + new Vector3(0f, y, 0f);
                 normals[index] = Vector3.Normalize(outward - new Vector3(0f, slope * 1.6f * MathF.Pow(v, 0.6f), 0f));
                 colors[index] = new Vector4(shade, shade, shade, alpha);
-                if (!twoSided)
-                {
-                    continue;
-                }
                 vertices[index + sideVertices] = vertices[index];
                 normals[index + sideVertices] = -normals[index];
                 colors[index + sideVertices] = new Vector4(shade * 0.85f, shade * 0.85f, shade * 0.85f, alpha * 0.8f);
@@ -168,10 +159,6 @@ public sealed class TornadoFunnel : Behaviour
                 // Outside faces, then the same quad wound the other way for the inside seen through the front.
                 indices[k++] = a; indices[k++] = b; indices[k++] = c;
                 indices[k++] = b; indices[k++] = d; indices[k++] = c;
-                if (!twoSided)
-                {
-                    continue;
-                }
                 indices[k++] = a + sideVertices; indices[k++] = c + sideVertices; indices[k++] = b + sideVertices;
                 indices[k++] = b + sideVertices; indices[k++] = c + sideVertices; indices[k++] = d + sideVertices;
             }

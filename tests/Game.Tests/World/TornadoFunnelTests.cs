@@ -10,23 +10,6 @@ public sealed class TornadoFunnelTests
 {
     /// <summary>Both walls of a shell face the eye that looks at them (outside out, inside in), or half the funnel is
     /// culled away; the streaks vary around the ring, or the spin cannot be seen; the top is lighter than the foot.</summary>
-    /// <summary>Only the outermost shell keeps its far wall: the inner shells' far walls sit behind every nearer wall,
-    /// and each would be one more translucent layer to fill.</summary>
-    [Fact]
-    public void OnlyTheOutermostShellIsTwoSided()
-    {
-        using var world = new TestWorld();
-        TornadoSkin skin = TornadoFunnel.CreateSkinTemplate("skin", new Vector4(0.6f, 0.6f, 0.7f, 1f), 3);
-        TornadoFunnel funnel = skin.GetComponentInChildren<TornadoFunnel>()!;
-        int[] triangles = new int[funnel.layers.Length];
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            triangles[i] = funnel.layers[i].GetComponent<MeshFilter>()!.SharedMesh!.TriangleCount;
-        }
-        Assert.Equal(triangles[0], triangles[1]);
-        Assert.Equal(triangles[0] * 2, triangles[2]);
-    }
-
     [Fact]
     public void AShellIsTwoSidedStreakedAndLighterAtTheTop()
     {
