@@ -18,6 +18,13 @@ internal sealed unsafe class ExpandedInstances : IDisposable
     private readonly Dunmarrow.Engine.Mesh _source;
     private int _version = int.MinValue;
     private ushort[] _pattern = Array.Empty<ushort>();
+    private readonly List<StreamMesh> _faceChunks = new();
+    // Set when the mesh is made of flat four-corner faces (vertices 4f..4f+3, triangles 2f and 2f+1) split alike:
+    // the triangle pattern of one face (GL winding) and, per face, which way its first triangle's corners turn
+    // relative to its normal.
+    private ushort[]? _facePattern;
+    private float[] _faceTurn = Array.Empty<float>();
+    private int _t0, _t1, _t2;
 
     public ExpandedInstances(Dunmarrow.Engine.Mesh source)
     {
@@ -27,10 +34,20 @@ internal sealed unsafe class ExpandedInstances : IDisposable
     public static bool Suits(Dunmarrow.Engine.Mesh mesh, int count)
         => count >= MinimumInstances && mesh.VertexCount > 0 && mesh.VertexCount <= MaximumVertices;
 
-    /// <summary>Writes and draws the group; returns the draw calls made.</summary>
-    public int Draw(DrawGroup group, RlMaterial material)
+    /// <summary>Triangles the last <see cref="Draw"/> sent.</summary>
+    public int LastTriangles { get; private set; }
+
+    /// <summary>Writes and draws the group; returns the draw calls made. Seen from <paramref name="eye"/> (world space;
+    /// null for an orthographic view), meshes of flat quads send only the faces turned towards it: about half, which
+    /// the rasteriser would otherwise transform and then cull.</summary>
+    public int Draw(DrawGroup group, RlMaterial material, Vector3? eye)
     {
         Refresh();
+        if (_facePattern is not null && eye.HasValue)
+        {
+            return DrawFacing(group, material, eye.Value);
+        }
+        LastTriangles = _source.TriangleCount * group.Count;
         ReadOnlySpan<Vector3> vertices = _source.Vertices;
         ReadOnlySpan<Vector3> normals = _source.Normals;
         ReadOnlySpan<Vector4> colors = _source.Colors;
@@ -88,6 +105,100 @@ internal sealed unsafe class ExpandedInstances : IDisposable
         return chunks;
     }
 
+    private int DrawFacing(DrawGroup group, RlMaterial material, Vector3 eye)
+    {
+        ReadOnlySpan<Vector3> vertices = _source.Vertices;
+        ReadOnlySpan<Vector3> normals = _source.Normals;
+        ReadOnlySpan<Vector4> colors = _source.Colors;
+        int faces = _faceTurn.Length;
+        int count = group.Count;
+        Matrix4x4[] matrices = group.Matrices;
+        Vector4[] tints = group.Colors;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        int chunkIndex = 0;
+        int written = 0;
+        int room = 0;
+        int drawn = 0;
+        StreamMesh? mesh = null;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly Matrix4x4 m = ref matrices[i];
+            Vector4 tint = tints[i];
+            // A mirroring matrix turns every face's corners the other way.
+            var row1 = new Vector3(m.M11, m.M12, m.M13);
+            var row2 = new Vector3(m.M21, m.M22, m.M23);
+            var row3 = new Vector3(m.M31, m.M32, m.M33);
+            float handedness = Vector3.Dot(Vector3.Cross(row1, row2), row3) < 0f ? -1f : 1f;
+            for (int f = 0; f < faces; f++)
+            {
+                int first = f * 4;
+                for (int c = 0; c < 4; c++)
+                {
+                    corners[c] = Vector3.Transform(vertices[first + c], m);
+                }
+                Vector3 a = corners[_t0];
+                Vector3 outward = Vector3.Cross(corners[_t1] - a, corners[_t2] - a) * (_faceTurn[f] * handedness);
+                if (Vector3.Dot(outward, eye - a) <= 0f)
+                {
+                    continue;
+                }
+                if (written == room)
+                {
+                    if (mesh is not null)
+                    {
+                        mesh.Draw(material);
+                        drawn += written;
+                    }
+                    if (_faceChunks.Count == chunkIndex)
+                    {
+                        _faceChunks.Add(new StreamMesh(_facePattern, 4));
+                    }
+                    mesh = _faceChunks[chunkIndex++];
+                    room = Math.Min(mesh.MaximumCopies, (count - i) * faces);
+                    mesh.Begin(room);
+                    written = 0;
+                }
+                int o = written * 4;
+                float* positions = mesh!.Positions + o * 3;
+                float* normalsOut = mesh.Normals + o * 3;
+                byte* colorsOut = mesh.Colors + o * 4;
+                for (int c = 0; c < 4; c++)
+                {
+                    int v = first + c;
+                    Vector3 p = corners[c];
+                    positions[c * 3] = p.X;
+                    positions[c * 3 + 1] = p.Y;
+                    positions[c * 3 + 2] = -p.Z;
+                    Vector3 n = v < normals.Length ? Vector3.TransformNormal(normals[v], m) : Vector3.UnitY;
+                    float length = n.Length();
+                    n = length > 0f ? n / length : Vector3.UnitY;
+                    normalsOut[c * 3] = n.X;
+                    normalsOut[c * 3 + 1] = n.Y;
+                    normalsOut[c * 3 + 2] = -n.Z;
+                    Vector4 color = v < colors.Length ? colors[v] : Vector4.One;
+                    byte* k = colorsOut + c * 4;
+                    k[0] = ToByte(color.X * tint.X);
+                    k[1] = ToByte(color.Y * tint.Y);
+                    k[2] = ToByte(color.Z * tint.Z);
+                    k[3] = ToByte(color.W);
+                }
+                written++;
+            }
+        }
+        if (mesh is not null)
+        {
+            mesh.Keep(written);
+            mesh.Draw(material);
+            drawn += written;
+        }
+        for (int c = chunkIndex; c < _faceChunks.Count; c++)
+        {
+            _faceChunks[c].Begin(0);
+        }
+        LastTriangles = drawn * 2;
+        return chunkIndex;
+    }
+
     public void Dispose()
     {
         foreach (StreamMesh chunk in _chunks)
@@ -95,6 +206,11 @@ internal sealed unsafe class ExpandedInstances : IDisposable
             chunk.Dispose();
         }
         _chunks.Clear();
+        foreach (StreamMesh chunk in _faceChunks)
+        {
+            chunk.Dispose();
+        }
+        _faceChunks.Clear();
     }
 
     /// <summary>A changed source mesh starts over with its new index pattern.</summary>
@@ -115,6 +231,47 @@ internal sealed unsafe class ExpandedInstances : IDisposable
             _pattern[t + 2] = (ushort)indices[t + 1];
         }
         _version = _source.Version;
+        FindQuadFaces(indices);
+    }
+
+    /// <summary>Sets <see cref="_facePattern"/> when every four vertices make one flat face of two triangles, all faces
+    /// split the same way (as built quads are); leaves it null otherwise.</summary>
+    private void FindQuadFaces(ReadOnlySpan<int> indices)
+    {
+        _facePattern = null;
+        ReadOnlySpan<Vector3> vertices = _source.Vertices;
+        ReadOnlySpan<Vector3> normals = _source.Normals;
+        int faces = vertices.Length / 4;
+        if (faces == 0 || vertices.Length % 4 != 0 || indices.Length != faces * 6 || normals.Length != vertices.Length)
+        {
+            return;
+        }
+        var turns = new float[faces];
+        for (int f = 0; f < faces; f++)
+        {
+            int first = f * 4;
+            for (int i = 0; i < 6; i++)
+            {
+                if (indices[f * 6 + i] - first != indices[i])
+                {
+                    return;
+                }
+            }
+            Vector3 a = vertices[indices[f * 6]];
+            Vector3 cross = Vector3.Cross(vertices[indices[f * 6 + 1]] - a, vertices[indices[f * 6 + 2]] - a);
+            float turn = Vector3.Dot(cross, normals[first]);
+            if (turn == 0f)
+            {
+                return;
+            }
+            turns[f] = turn > 0f ? 1f : -1f;
+        }
+        _t0 = indices[0];
+        _t1 = indices[1];
+        _t2 = indices[2];
+        _faceTurn = turns;
+        _facePattern = new ushort[6];
+        Array.Copy(_pattern, _facePattern, 6);
     }
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);

@@ -42,6 +42,7 @@ internal sealed unsafe class ParticleBillboards : IDisposable
     private readonly Shader _shader;
     private RlMaterial _material;
     private readonly StreamQuads _quads = new();
+    private int[] _shown = new int[256];
 
     public ParticleBillboards()
     {
@@ -56,29 +57,49 @@ internal sealed unsafe class ParticleBillboards : IDisposable
 
     public int DrawCalls => _quads.DrawCalls;
 
+    /// <summary>Particles the last <see cref="Draw"/> sent: those in view and not faded to nothing.</summary>
+    public int Drawn { get; private set; }
+
     /// <summary>Draws the particles (inside the 3D pass, depth writes off). <paramref name="cameraRightGl"/> is the
-    /// view's right direction in GL space.</summary>
-    public void Draw(ReadOnlySpan<ParticleDrawItem> particles, Vector3 cameraRightGl)
+    /// view's right direction in GL space; particles outside <paramref name="frustum"/> (engine space) are left out.</summary>
+    public void Draw(ReadOnlySpan<ParticleDrawItem> particles, Vector3 cameraRightGl, in Frustum frustum)
     {
-        int count = particles.Length;
+        Drawn = 0;
+        if (_shown.Length < particles.Length)
+        {
+            _shown = new int[Math.Max(particles.Length, _shown.Length * 2)];
+        }
+        int count = 0;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly ParticleDrawItem particle = ref particles[i];
+            // Below two steps of 255 a dot adds nothing the eye or an 8-bit target keeps; at the end of their lives
+            // many particles sit there, still costing their full quad of blended pixels.
+            if (particle.Color.W * 255f < 1.5f || !frustum.IntersectsSphere(particle.Position, particle.Size * 0.71f))
+            {
+                continue;
+            }
+            _shown[count++] = i;
+        }
         if (count == 0)
         {
             return;
         }
         _quads.Begin(count);
         Vector3 normal = Vector3.Normalize(Vector3.Cross(cameraRightGl, Vector3.UnitY));
-        for (int i = 0; i < count; i++)
+        for (int q = 0; q < count; q++)
         {
-            ref readonly ParticleDrawItem particle = ref particles[i];
+            ref readonly ParticleDrawItem particle = ref particles[_shown[q]];
             Vector3 centre = WorldSpace.ToGl(particle.Position);
             Vector3 right = cameraRightGl * (particle.Size * 0.5f);
             var up = new Vector3(0f, particle.Size * 0.5f, 0f);
-            _quads.Set(i, centre - right - up, centre + right - up, centre + right + up, centre - right + up, normal, Renderer.ToColor(particle.Color));
+            _quads.Set(q, centre - right - up, centre + right - up, centre + right + up, centre - right + up, normal, Renderer.ToColor(particle.Color));
         }
         // Seen from either side: the quads turn with the camera, so their winding says nothing.
         Rlgl.DisableBackfaceCulling();
         _quads.Draw(_material);
         Rlgl.EnableBackfaceCulling();
+        Drawn = count;
     }
 
     public void Dispose()

@@ -29,6 +29,9 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private Vector3? _eye;
+    private float[] _batchDistances = new float[64];
+    private int[] _batchOrder = new int[64];
     private int _frame;
     private RenderStats _stats;
     private Vector3 _lightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
@@ -138,9 +141,11 @@ public sealed unsafe class Renderer : IFrameRenderer
 
         ReadOnlySpan<StaticBatchDrawItem> batches = list.Batches;
         ReadOnlySpan<DrawGroup> groups = list.Groups;
-        for (int i = 0; i < batches.Length; i++)
+        SortNearestFirst(batches, camera.Transform.Position);
+        _eye = camera.orthographic ? null : camera.Transform.Position;
+        for (int n = 0; n < batches.Length; n++)
         {
-            ref readonly StaticBatchDrawItem item = ref batches[i];
+            ref readonly StaticBatchDrawItem item = ref batches[_batchOrder[n]];
             BatchMeshCache.Entry entry = _batches.Get(item, _frame);
             Color tint = ToColor(item.Material?.color ?? Vector4.One);
             Matrix4x4 world = WorldSpace.ToRaylib(WorldSpace.ToGl(item.WorldMatrix));
@@ -170,6 +175,24 @@ public sealed unsafe class Renderer : IFrameRenderer
         _ui.DrawWorldCanvases();
         RL.EndMode3D();
         DrawWorldTexts(list, camera);
+    }
+
+    /// <summary>Orders the batches nearest first into <see cref="_batchOrder"/>: the rasteriser then rejects the pixels of
+    /// farther buildings behind nearer ones by depth before shading them.</summary>
+    private void SortNearestFirst(ReadOnlySpan<StaticBatchDrawItem> batches, Vector3 eye)
+    {
+        if (_batchOrder.Length < batches.Length)
+        {
+            _batchOrder = new int[Math.Max(batches.Length, _batchOrder.Length * 2)];
+            _batchDistances = new float[_batchOrder.Length];
+        }
+        for (int i = 0; i < batches.Length; i++)
+        {
+            Vector3 centre = Vector3.Transform(batches[i].Root.LocalBounds.Center, batches[i].WorldMatrix);
+            _batchOrder[i] = i;
+            _batchDistances[i] = Vector3.DistanceSquared(centre, eye);
+        }
+        Array.Sort(_batchDistances, _batchOrder, 0, batches.Length);
     }
 
     /// <summary>Which facings of a batch's faces (bits by <see cref="VoxelMesh.GetDirection"/>) the eye can see: faces
@@ -252,8 +275,8 @@ public sealed unsafe class Renderer : IFrameRenderer
                     expanded = new ExpandedInstances(group.Mesh);
                     _expanded.Add(group.Mesh, expanded);
                 }
-                _stats.DrawCalls += expanded.Draw(group, _lit.WithColor(alpha));
-                _stats.Triangles += group.Mesh.TriangleCount * count;
+                _stats.DrawCalls += expanded.Draw(group, _lit.WithColor(alpha), _eye);
+                _stats.Triangles += expanded.LastTriangles;
                 _stats.Instances += count;
                 continue;
             }
@@ -316,11 +339,14 @@ public sealed unsafe class Renderer : IFrameRenderer
         Rlgl.DisableDepthMask();
         // The right axis raylib's look-at view uses (its billboards were placed along it).
         Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
-        _particles.Draw(particles, right);
+        _particles.Draw(particles, right, list.Frustum);
         Rlgl.EnableDepthMask();
-        _stats.DrawCalls += _particles.DrawCalls;
-        _stats.Triangles += particles.Length * 2;
-        _stats.Particles = particles.Length;
+        if (_particles.Drawn > 0)
+        {
+            _stats.DrawCalls += _particles.DrawCalls;
+        }
+        _stats.Triangles += _particles.Drawn * 2;
+        _stats.Particles = _particles.Drawn;
     }
 
     private void DrawWorldTexts(DrawList list, Camera camera)

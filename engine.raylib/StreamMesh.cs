@@ -61,6 +61,16 @@ internal sealed unsafe class StreamMesh : IDisposable
         return copies * _patternVertices;
     }
 
+    /// <summary>Lowers the copies to draw after fewer than <see cref="Begin"/> made room for were written.</summary>
+    public void Keep(int copies)
+    {
+        if ((uint)copies > (uint)_copies)
+        {
+            throw new ArgumentOutOfRangeException(nameof(copies), copies, "Only " + _copies + " copies were begun.");
+        }
+        _copies = copies;
+    }
+
     /// <summary>Uploads what <see cref="Begin"/> asked for and draws it with an identity model matrix.</summary>
     public void Draw(RlMaterial material)
     {
