@@ -9,7 +9,8 @@ using Dunmarrow.Talvane;
 namespace Dunmarrow.Bench.Levels;
 
 /// <summary>What a shipped level costs when it comes alive: its layout's voxel objects instantiated from the cached model
-/// templates (the first, smallest town and the last, largest one), then destroyed again.</summary>
+/// templates (the first, smallest town and the last, largest one), then destroyed again; with or without the frame in
+/// which the physics world takes their colliders in.</summary>
 [MemoryDiagnoser]
 public class ShippedLevelComposeBenchmarks
 {
@@ -41,6 +42,19 @@ public class ShippedLevelComposeBenchmarks
         Transform objects = LevelTemplateBuilder.BuildObjects(root.Transform, _composer!.layout!, _composer.models!);
         int count = objects.ChildCount;
         EngineObject.DestroyImmediate(root);
+        return count;
+    }
+
+    [Benchmark]
+    public int ComeAliveWithPhysicsAndGo()
+    {
+        var root = new GameObject("Bench level");
+        Transform objects = LevelTemplateBuilder.BuildObjects(root.Transform, _composer!.layout!, _composer.models!);
+        // A frame at the physics step: the colliders join the physics world.
+        _world!.Step(0.02f);
+        int count = objects.ChildCount;
+        EngineObject.DestroyImmediate(root);
+        _world.Step(0.02f);
         return count;
     }
 
