@@ -149,6 +149,10 @@ public sealed class AppOptions
         {
             throw new OptionException("--stress plays its own level with its own bot; it cannot be used with --autoplay or --scene");
         }
+        if (options.Stress && options.ScreenshotPath is not null)
+        {
+            throw new OptionException("--stress measures frames and saves no picture; it cannot be used with --screenshot (take one with --autoplay or --scene stress-render)");
+        }
         if (options.Stress && options.SaveDirectory is not null)
         {
             throw new OptionException("--stress plays on a fresh save kept in memory; it cannot be used with --save-dir");

@@ -20,6 +20,7 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--window-size", "10x1920" }, "--window-size must be between 64 and 16384, got 10")]
     [InlineData(new[] { "--window-size", "540x960", "--headless" }, "--window-size needs a window; it cannot be used with --headless")]
     [InlineData(new[] { "--stress", "--save-dir", "/tmp/x" }, "--stress plays on a fresh save kept in memory; it cannot be used with --save-dir")]
+    [InlineData(new[] { "--stress", "--frames", "9", "--screenshot", "x.png" }, "--stress measures frames and saves no picture; it cannot be used with --screenshot (take one with --autoplay or --scene stress-render)")]
     [InlineData(new[] { "--stress", "--autoplay" }, "--stress plays its own level with its own bot; it cannot be used with --autoplay or --scene")]
     public void BadCommandLinesNameTheOption(string[] args, string message)
         => Assert.Equal(message, Assert.Throws<OptionException>(() => AppOptions.Parse(args)).Message);
