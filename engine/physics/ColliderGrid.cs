@@ -147,6 +147,34 @@ internal sealed class ColliderGrid
         return query.Found;
     }
 
+    /// <summary>Hands the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere to the visitor, in
+    /// the order <see cref="OverlapSphere"/> stores them, until it asks to stop; returns how many it was handed.</summary>
+    public int VisitSphere<TVisitor>(Vector3 position, float radius, int layerMask, bool hitTriggers, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
+    {
+        var extent = new Vector3(radius);
+        Vector3 min = position - extent;
+        Vector3 max = position + extent;
+        var query = new SphereVisitQuery<TVisitor>(position, radius, layerMask, hitTriggers, visitor);
+        ScanCell(_large, min, max, ref query);
+        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        for (int x = x0; x <= x1 && !query.Stopped; x++)
+        {
+            for (int y = y0; y <= y1 && !query.Stopped; y++)
+            {
+                for (int z = z0; z <= z1 && !query.Stopped; z++)
+                {
+                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                    {
+                        ScanCell(cell, min, max, ref query);
+                    }
+                }
+            }
+        }
+        visitor = query.Visitor;
+        return query.Visited;
+    }
+
     /// <summary>Appends to <paramref name="results"/> the colliders whose shapes overlap the trigger's, on layers in
     /// <paramref name="layerMask"/>. Of two overlapping triggers only the one created first reports the pair.</summary>
     public void OverlapTrigger(Collider trigger, uint layerMask, List<Collider> results)

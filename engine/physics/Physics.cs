@@ -33,6 +33,15 @@ public static class Physics
     public static int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = LayerMask.Everything)
         => System.OverlapSphere(position, radius, results, layerMask);
 
+    /// <summary>Hands the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere to
+    /// <paramref name="visitor"/>, in the order the array form stores them, until its <see cref="IColliderVisitor.Visit"/>
+    /// returns false; returns how many it was handed. For queries that need only the first few of many hits (one
+    /// collider per object out of thousands of pieces): no buffer to size, and the scan ends where the visitor does.
+    /// Allocates nothing; the visitor must not change the physics world.</summary>
+    public static int OverlapSphere<TVisitor>(Vector3 position, float radius, ref TVisitor visitor, int layerMask = LayerMask.Everything)
+        where TVisitor : struct, IColliderVisitor
+        => System.OverlapSphere(position, radius, ref visitor, layerMask);
+
     /// <summary>The nearest collider on <paramref name="layerMask"/> that the ray meets within
     /// <paramref name="maxDistance"/>. The direction need not be normalised.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)

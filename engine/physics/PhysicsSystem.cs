@@ -1245,6 +1245,21 @@ internal sealed class PhysicsSystem : EngineSystem
         return _grid.OverlapSphere(position, radius, layerMask, QueriesHitTriggers, results);
     }
 
+    public int OverlapSphere<TVisitor>(Vector3 position, float radius, ref TVisitor visitor, int layerMask)
+        where TVisitor : struct, IColliderVisitor
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "OverlapSphere radius must be a finite number of at least 0.");
+        }
+        if (_disposed)
+        {
+            return 0;
+        }
+        Synchronize();
+        return _grid.VisitSphere(position, radius, layerMask, QueriesHitTriggers, ref visitor);
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;

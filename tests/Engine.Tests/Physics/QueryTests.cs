@@ -89,6 +89,56 @@ public sealed class QueryTests
         Assert.Equal(0, Engine.Physics.OverlapSphere(Vector3.Zero, 3f, Array.Empty<Collider>()));
     }
 
+    /// <summary>Collects what it is handed and stops after <c>Limit</c> colliders (0: never).</summary>
+    private struct CollectingVisitor : IColliderVisitor
+    {
+        public List<Collider> Seen;
+        public int Limit;
+
+        public bool Visit(Collider collider)
+        {
+            Seen.Add(collider);
+            return Limit == 0 || Seen.Count < Limit;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void VisitingOverlapHandsOverTheArrayFormsHitsInTheirOrder(string name, Vector3 centre, float radius, int mask, string[] expected)
+    {
+        using var world = new TestWorld();
+        MixedScene();
+        // Spread over several grid cells, so the order of the scan shows.
+        for (int i = 0; i < 12; i++)
+        {
+            PhysicsFixture.Box(new Vector3(-3f + i * 0.5f, 0.3f, -0.4f), 0.1f, Pieces, "piece " + i);
+        }
+        var results = new Collider[32];
+        int count = Engine.Physics.OverlapSphere(centre, radius, results, mask);
+        var visitor = new CollectingVisitor { Seen = new List<Collider>() };
+
+        int handed = Engine.Physics.OverlapSphere(centre, radius, ref visitor, mask);
+
+        Assert.Equal(count, handed);
+        Assert.Equal(results.Take(count), visitor.Seen);
+        Assert.True(expected.All(n => visitor.Seen.Any(c => c.Name == n)), name);
+    }
+
+    [Fact]
+    public void VisitingOverlapStopsWhereTheVisitorSaysAndLeavesTriggersOutWhenAsked()
+    {
+        using var world = new TestWorld();
+        MixedScene();
+        var stopAtTwo = new CollectingVisitor { Seen = new List<Collider>(), Limit = 2 };
+        Assert.Equal(2, Engine.Physics.OverlapSphere(Vector3.Zero, 3f, ref stopAtTwo));
+        Assert.Equal(2, stopAtTwo.Seen.Count);
+
+        Engine.Physics.QueriesHitTriggers = false;
+        var all = new CollectingVisitor { Seen = new List<Collider>() };
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(0f, 0f, -1.2f), 0.2f, ref all));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.OverlapSphere(Vector3.Zero, float.NaN, ref all));
+    }
+
     [Fact]
     public void QueriesCanLeaveTriggersOut()
     {
