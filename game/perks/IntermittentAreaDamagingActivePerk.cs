@@ -14,16 +14,8 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
     /// <summary>Most voxel objects one query reports.</summary>
     public const int MaxObjectsPerQuery = 20;
 
-    // Pieces are the colliders on the voxel-object layer, so the raw query sees many colliders per object; it is read
-    // into a large buffer and folded to one collider per object, so an object is hit once per action, not once per piece.
-    // A full buffer would leave out every object whose pieces come later (a few big houses fill it), so it grows to the
-    // densest area met and then stays; beyond the ceiling which objects are found is up to the physics query.
-    private const int InitialRawQueryCapacity = 2048;
-    private const int MaxRawQueryCapacity = 1 << 17;
-
     private static readonly Collider[] _sharedResults = new Collider[MaxObjectsPerQuery];
     private static readonly VoxelObject[] _sharedObjects = new VoxelObject[MaxObjectsPerQuery];
-    private static Collider[] _rawResults = new Collider[InitialRawQueryCapacity];
 
     public float damage = 10f;
     public float radius = 5f;
@@ -107,28 +99,12 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
     /// <see cref="MaxObjectsPerQuery"/>; valid until the next query.</summary>
     public static CastResult SphereCastForVoxelObject(Vector3 pos, float radius)
     {
-        int mask = GameConfig.Instance.VoxelObjectLayerMask;
-        int raw = Physics.OverlapSphere(pos, radius, _rawResults, mask);
-        while (raw == _rawResults.Length && _rawResults.Length < MaxRawQueryCapacity)
-        {
-            _rawResults = new Collider[_rawResults.Length * 2];
-            raw = Physics.OverlapSphere(pos, radius, _rawResults, mask);
-        }
-        int count = 0;
-        for (int i = 0; i < raw && count < MaxObjectsPerQuery; i++)
-        {
-            Collider collider = _rawResults[i];
-            VoxelObject? owner = VoxelObjectOf(collider);
-            if (owner is null || IndexOf(_sharedObjects, count, owner) >= 0)
-            {
-                continue;
-            }
-            _sharedObjects[count] = owner;
-            _sharedResults[count] = collider;
-            count++;
-        }
-        Array.Clear(_rawResults, 0, raw);
-        return new CastResult(_sharedResults, count);
+        // Pieces are the colliders on the voxel-object layer, so the sphere meets many colliders per object (tens of
+        // thousands when the perks have grown with the tornado). They are folded to one collider per object as the
+        // query finds them, and the query stops at the last object needed instead of gathering every piece first.
+        var fold = new ObjectFold();
+        Physics.OverlapSphere(pos, radius, ref fold, GameConfig.Instance.VoxelObjectLayerMask);
+        return new CastResult(_sharedResults, fold.Count);
     }
 
     /// <summary>The live voxel object a collider belongs to: the one on its own object, or, for a piece, the one two
@@ -195,6 +171,46 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
     {
         Array.Clear(_sharedResults);
         Array.Clear(_sharedObjects);
-        Array.Clear(_rawResults);
+    }
+
+    /// <summary>Keeps the first collider of each voxel object the query meets, in the shared arrays, until they are full.</summary>
+    private struct ObjectFold : IColliderVisitor
+    {
+        public int Count;
+
+        // Pieces of one object come in runs (96% of the pieces met in the stress town). A collider under the same parent
+        // as the last piece looked up is one of its siblings, of the same object (already kept, or none): skipping it
+        // before touching its components halved the query. Voxel objects sit above their pieces' parent, never beside
+        // their pieces, so a collider with a voxel object of its own is never such a sibling.
+        private Transform? _lastParent;
+
+        public bool Visit(Collider collider)
+        {
+            Transform? parent = collider.Transform.Parent;
+            if (parent is not null && ReferenceEquals(parent, _lastParent))
+            {
+                return true;
+            }
+            VoxelObject? own = collider.GameObject.GetComponent<VoxelObject>();
+            VoxelObject? owner;
+            if (own is not null)
+            {
+                owner = own.IsPresent() ? own : null;
+            }
+            else
+            {
+                _lastParent = parent;
+                VoxelObject? above = parent?.Parent?.GameObject.GetComponent<VoxelObject>();
+                owner = above is not null && above.IsPresent() ? above : null;
+            }
+            if (owner is null || IndexOf(_sharedObjects, Count, owner) >= 0)
+            {
+                return true;
+            }
+            _sharedObjects[Count] = owner;
+            _sharedResults[Count] = collider;
+            Count++;
+            return Count < MaxObjectsPerQuery;
+        }
     }
 }
