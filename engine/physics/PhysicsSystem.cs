@@ -21,8 +21,11 @@ internal sealed class PhysicsSystem : EngineSystem
 {
     private const float PoseEpsilon = 1e-5f;
 
-    /// <summary>How far around a simulated body its dormant neighbours are woken, beyond its motion.</summary>
-    private const float CoverMargin = 0.25f;
+    /// <summary>How far around a simulated body its dormant neighbours are woken, beyond its motion. At 0.25 a shed
+    /// piece inside an object woke 15-20 intact neighbours, about 3 us each (mostly Jitter adding the shape to its
+    /// tree), and 50 pieces shed in one step cost 2-5 ms of waking; 0.1, still twice the skin, wakes a third fewer
+    /// in the stress run, and a body looks around again a little sooner.</summary>
+    private const float CoverMargin = 0.1f;
 
     /// <summary>Slack kept between a simulated body and the edge of its woken box.</summary>
     private const float CoverSkin = 0.05f;
