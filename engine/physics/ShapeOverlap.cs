@@ -20,7 +20,7 @@ internal static class ShapeOverlap
                     case ColliderShapeKind.Capsule:
                         return SegmentSegmentDistanceSquared(a.SegmentStart, a.SegmentEnd, b.SegmentStart, b.SegmentEnd) <= Square(a.Radius + b.Radius);
                     default:
-                        return SegmentBoxDistanceSquared(a.SegmentStart, a.SegmentEnd, b) <= a.Radius * a.Radius;
+                        return CapsuleOverlapsBox(a.SegmentStart, a.SegmentEnd, a.Radius, b);
                 }
             default:
                 switch (b.Kind)
@@ -28,7 +28,7 @@ internal static class ShapeOverlap
                     case ColliderShapeKind.Sphere:
                         return SphereOverlaps(b.Center, b.Radius, a);
                     case ColliderShapeKind.Capsule:
-                        return SegmentBoxDistanceSquared(b.SegmentStart, b.SegmentEnd, a) <= b.Radius * b.Radius;
+                        return CapsuleOverlapsBox(b.SegmentStart, b.SegmentEnd, b.Radius, a);
                     default:
                         return BoxesOverlap(a, b);
                 }
@@ -133,6 +133,30 @@ internal static class ShapeOverlap
         }
         return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
+
+    /// <summary>Whether the capsule around the segment meets the box. A tornado's capsule trigger meets thousands of
+    /// small pieces per step, and the exact distance takes 80 point-box distances; almost every piece is settled by
+    /// the distance from its centre to the segment alone: a centre inside the capsule means overlap, and a centre
+    /// farther than the radius plus the box's half diagonal means none. Both keep a small margin so that only pieces
+    /// whose answer the exact test gives alike take the short way; the rest, in the thin shell between, take the
+    /// exact test.</summary>
+    public static bool CapsuleOverlapsBox(Vector3 start, Vector3 end, float radius, in WorldShape box)
+    {
+        float centreDistance = MathF.Sqrt(Vector3.DistanceSquared(ClosestOnSegment(start, end, box.Center), box.Center));
+        float margin = ShortcutMargin * MathF.Max(1f, radius + centreDistance);
+        if (centreDistance <= radius - margin)
+        {
+            return true;
+        }
+        if (centreDistance > radius + box.HalfExtents.Length() + margin)
+        {
+            return false;
+        }
+        return SegmentBoxDistanceSquared(start, end, box) <= radius * radius;
+    }
+
+    /// <summary>Relative slack of the capsule-box shortcuts; far above the float rounding of the distances compared.</summary>
+    private const float ShortcutMargin = 1e-4f;
 
     /// <summary>Squared distance between a segment and an oriented box. The distance from a point moving along the
     /// segment to a convex box is convex in the segment parameter, so a bounded ternary search finds its minimum.</summary>

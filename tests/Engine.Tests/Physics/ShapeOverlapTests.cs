@@ -51,4 +51,39 @@ public sealed class ShapeOverlapTests
         Assert.True(expected == ShapeOverlap.Overlaps(a, b), name);
         Assert.True(expected == ShapeOverlap.Overlaps(b, a), name + " (swapped)");
     }
+
+    /// <summary>The capsule-box shortcuts must answer as the exact distance does, also for pieces just inside, just
+    /// outside and on the surface of a tornado-sized capsule, turned or not.</summary>
+    [Theory]
+    [InlineData(2.5f, 6f, 0.1f)]
+    [InlineData(0.3f, 0.5f, 0.5f)]
+    [InlineData(40f, 10f, 0.1f)]
+    public void CapsuleBoxShortcutsAnswerAsTheExactDistance(float radius, float halfSegment, float pieceHalf)
+    {
+        var random = new Random(20261);
+        int shortcutsDisagreeing = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var axis = Vector3.Normalize(new Vector3(Next(random, -0.3f, 0.3f), 1f, Next(random, -0.3f, 0.3f)));
+            var centre = new Vector3(Next(random, -3f, 3f), Next(random, -3f, 3f), Next(random, -3f, 3f));
+            Vector3 start = centre - axis * halfSegment;
+            Vector3 end = centre + axis * halfSegment;
+            // A direction away from the axis and a distance around the radius, so most pieces sit near the surface.
+            var side = Vector3.Normalize(Vector3.Cross(axis, new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), Next(random, -1f, 1f)) + Vector3.UnitX * 0.01f));
+            float along = Next(random, -1.2f, 1.2f) * halfSegment;
+            float away = radius + Next(random, -3f, 3f) * pieceHalf;
+            Vector3 pieceCentre = centre + axis * along + side * away;
+            float turn = i % 3 == 0 ? Next(random, 0f, 90f) : 0f;
+            WorldShape piece = Box(pieceCentre, new Vector3(pieceHalf * 2f), turn, i % 5 == 0 ? turn : 0f);
+
+            bool exact = ShapeOverlap.SegmentBoxDistanceSquared(start, end, piece) <= radius * radius;
+            if (ShapeOverlap.CapsuleOverlapsBox(start, end, radius, piece) != exact)
+            {
+                shortcutsDisagreeing++;
+            }
+        }
+        Assert.Equal(0, shortcutsDisagreeing);
+    }
+
+    private static float Next(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 }
