@@ -32,6 +32,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private const int ParkChecksPerStep = 32;
     private const int ParkAfterSteps = 100;
 
+    /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
+    private const int DefaultSpareBodyLimit = 16384;
+
     /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
     private const float RayStretch = 1f;
 
@@ -118,6 +121,9 @@ internal sealed class PhysicsSystem : EngineSystem
     public override int Order => -100;
 
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Spare bodies kept at most; tests lower it to see bodies go back to Jitter.</summary>
+    internal int SpareBodyLimit { get; set; } = DefaultSpareBodyLimit;
 
     /// <summary>How many bodies may turn dynamic before one step; the rest wait for the following steps. Measured
     /// in the town: 400 touching pieces of one object switched at once made the next steps take 10-37 ms; 50 per
@@ -522,7 +528,14 @@ internal sealed class PhysicsSystem : EngineSystem
         last.WokenSlot = slot;
         _woken.RemoveAt(_woken.Count - 1);
         collider.WokenSlot = -1;
-        _spareStaticBodies.Push(body);
+        if (_spareStaticBodies.Count < SpareBodyLimit)
+        {
+            _spareStaticBodies.Push(body);
+        }
+        else
+        {
+            _world.Remove(body.Jitter);
+        }
     }
 
     /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
@@ -683,16 +696,27 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private PhysicsBody CreateRigidbodyBody(Rigidbody owner)
     {
-        RigidBody jitter = _world.CreateRigidBody();
-        // Static first: a body that starts dynamic among thousands of statics would pair with all of them.
-        jitter.MotionType = MotionType.Static;
+        // A spare body is static and has no shapes, as a new body must start: one that starts dynamic among thousands
+        // of statics would pair with all of them.
+        PhysicsBody body;
+        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
+        {
+            body = spare;
+            body.Owner = owner;
+        }
+        else
+        {
+            RigidBody created = _world.CreateRigidBody();
+            created.MotionType = MotionType.Static;
+            body = new PhysicsBody(created, owner);
+        }
+        RigidBody jitter = body.Jitter;
         Transform transform = owner.Transform;
         jitter.Position = transform.Position;
         jitter.Orientation = transform.Rotation;
         jitter.Damping = (0f, 0.005f);
         jitter.AffectedByGravity = owner.UseGravity;
         jitter.BeginCollide += _onBeginCollide;
-        var body = new PhysicsBody(jitter, owner);
         owner.Body = body;
         if (!owner.IsKinematic)
         {
@@ -852,8 +876,35 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             body.Jitter.BeginCollide -= _onBeginCollide;
             body.Owner.Body = null;
+            body.Owner = null;
+            if (_spareStaticBodies.Count < SpareBodyLimit)
+            {
+                Spare(body);
+                return;
+            }
         }
         _world.Remove(body.Jitter);
+    }
+
+    /// <summary>A rigidbody's body without its shapes, static and still, waits for the next static to wake or the next
+    /// rigidbody: shed pieces come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
+    private void Spare(PhysicsBody body)
+    {
+        RigidBody jitter = body.Jitter;
+        for (int i = jitter.Shapes.Count - 1; i >= 0; i--)
+        {
+            jitter.RemoveShape(jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        if (jitter.MotionType != MotionType.Static)
+        {
+            jitter.Velocity = JVector.Zero;
+            jitter.AngularVelocity = JVector.Zero;
+            jitter.MotionType = MotionType.Static;
+        }
+        body.CoverVersion = -1;
+        // Asleep, as a parked static's body is: an awake static is still visited by every step.
+        _world.ForceSleepIsland(jitter.Island);
+        _spareStaticBodies.Push(body);
     }
 
     private void ReportExits(Collider collider)
@@ -1335,7 +1386,49 @@ internal sealed class PhysicsSystem : EngineSystem
                 bodies.TrimExcess();
             }
         }
+        // A spare body keeps the island it had while it flew, which may be the one a whole pile merged into, and the
+        // room for the contacts and neighbours it had there; it stays in the world, so its island never reaches the
+        // pool above.
+        foreach (PhysicsBody spare in _spareStaticBodies)
+        {
+            TrimSpare(spare.Jitter);
+        }
     }
+
+    private static void TrimSpare(RigidBody jitter)
+    {
+        HashSet<RigidBody> islandBodies = IslandBodies(jitter.Island);
+        if (islandBodies.Count <= 1 && islandBodies.Capacity > TrimmedIslandCapacity)
+        {
+            islandBodies.TrimExcess();
+        }
+        List<RigidBody> connections = BodyConnections(jitter);
+        if (connections.Count == 0 && connections.Capacity > 0)
+        {
+            connections.Capacity = 0;
+        }
+        HashSet<Arbiter> contacts = BodyContacts(jitter);
+        if (contacts.Count == 0 && contacts.Capacity > TrimmedIslandCapacity)
+        {
+            contacts.TrimExcess();
+        }
+    }
+
+    /// <summary>Room for bodies, neighbours and contacts kept by the spare bodies, for leak checks.</summary>
+    internal long SpareBodyCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (PhysicsBody spare in _spareStaticBodies)
+            {
+                capacity += IslandBodies(spare.Jitter.Island).Capacity + BodyConnections(spare.Jitter).Capacity + BodyContacts(spare.Jitter).Capacity;
+            }
+            return capacity;
+        }
+    }
+
+    internal int SpareBodyCount => _spareStaticBodies.Count;
 
     /// <summary>Islands Jitter keeps for the next bodies.</summary>
     internal int PooledIslandCount => PooledIslands(_world).Count;
@@ -1361,6 +1454,12 @@ internal sealed class PhysicsSystem : EngineSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
 
     protected internal override void OnShutdown()
     {
