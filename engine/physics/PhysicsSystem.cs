@@ -29,7 +29,7 @@ internal sealed class PhysicsSystem : EngineSystem
 
     /// <summary>Woken statics looked at per step for going back to the grid alone, and the steps each stays woken
     /// at least (a wall met by a ray every frame would otherwise wake and park over and over).</summary>
-    private const int ParkChecksPerStep = 32;
+    private const int ParkChecksPerStep = 128;
     private const int ParkAfterSteps = 100;
 
     /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
@@ -351,6 +351,27 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>Makes spare Jitter bodies until <paramref name="count"/> (at most <see cref="SpareBodyLimit"/>) are
+    /// spare or held by woken statics, so that statics woken and pieces shed later take spares instead of allocating.</summary>
+    public void ReserveBodies(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        int wanted = Math.Min(SpareBodyLimit, count);
+        for (int have = _spareStaticBodies.Count + _woken.Count; have < wanted; have++)
+        {
+            _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
+        }
+    }
+
+    /// <summary>A new static body without shapes, asleep as a parked static's body is.</summary>
+    private RigidBody NewStaticJitterBody()
+    {
+        RigidBody jitter = _world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        _world.ForceSleepIsland(jitter.Island);
+        return jitter;
+    }
+
     private void Build(Collider collider)
     {
         collider.WorldShape = collider.ComputeWorldShape();
@@ -368,6 +389,8 @@ internal sealed class PhysicsSystem : EngineSystem
             // Most statics are the intact pieces of a town, and nothing simulated ever comes near most of them: they
             // wait in the grid (which answers overlaps and triggers) and get a Jitter body only when needed.
             collider.Dormant = true;
+            // Its shape is made now, while the town comes alive, so that waking it in play allocates nothing.
+            ReadySpareShape(collider);
             _grid.Insert(collider);
             NoteDormant(collider);
             // A woken body finds the new static before the next step, as it looks around again.
@@ -403,14 +426,19 @@ internal sealed class PhysicsSystem : EngineSystem
         _grid.Insert(collider);
     }
 
+    /// <summary>A static body for the collider: a spare one when there is one.</summary>
     private PhysicsBody CreateStaticBody(Collider collider, out RigidBodyShape shape)
     {
-        RigidBody jitter = _world.CreateRigidBody();
-        jitter.MotionType = MotionType.Static;
+        if (!_spareStaticBodies.TryPop(out PhysicsBody? body))
+        {
+            RigidBody created = _world.CreateRigidBody();
+            created.MotionType = MotionType.Static;
+            body = new PhysicsBody(created, null);
+        }
+        RigidBody jitter = body.Jitter;
         jitter.Position = collider.WorldShape.Center;
         jitter.Orientation = collider.WorldShape.Rotation;
-        var body = new PhysicsBody(jitter, null);
-        shape = CreateShape(collider, collider.WorldShape);
+        shape = TakeShape(collider);
         jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
         // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
@@ -438,22 +466,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private void Wake(Collider collider)
     {
         collider.Dormant = false;
-        PhysicsBody body;
-        RigidBodyShape shape;
-        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
-        {
-            body = spare;
-            RigidBody jitter = body.Jitter;
-            jitter.Position = collider.WorldShape.Center;
-            jitter.Orientation = collider.WorldShape.Rotation;
-            shape = TakeShape(collider);
-            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _world.ForceSleepIsland(jitter.Island);
-        }
-        else
-        {
-            body = CreateStaticBody(collider, out shape);
-        }
+        PhysicsBody body = CreateStaticBody(collider, out RigidBodyShape shape);
         body.Colliders.Add(collider);
         collider.Body = body;
         collider.Shape = shape;
@@ -548,6 +561,18 @@ internal sealed class PhysicsSystem : EngineSystem
             return spare;
         }
         return CreateShape(collider, collider.WorldShape);
+    }
+
+    /// <summary>Leaves a shape of the collider's present size on it for its next body.</summary>
+    private static void ReadySpareShape(Collider collider)
+    {
+        RigidBodyShape? spare = collider.SpareShape;
+        if (spare is IColliderShape own && own.IsTrigger == collider.IsTrigger && SameSize(collider.SpareShapeSize, collider.WorldShape))
+        {
+            return;
+        }
+        collider.SpareShape = CreateShape(collider, collider.WorldShape);
+        collider.SpareShapeSize = collider.WorldShape;
     }
 
     private static bool SameSize(in WorldShape a, in WorldShape b)
@@ -877,17 +902,17 @@ internal sealed class PhysicsSystem : EngineSystem
             body.Jitter.BeginCollide -= _onBeginCollide;
             body.Owner.Body = null;
             body.Owner = null;
-            if (_spareStaticBodies.Count < SpareBodyLimit)
-            {
-                Spare(body);
-                return;
-            }
+        }
+        if (_spareStaticBodies.Count < SpareBodyLimit)
+        {
+            Spare(body);
+            return;
         }
         _world.Remove(body.Jitter);
     }
 
-    /// <summary>A rigidbody's body without its shapes, static and still, waits for the next static to wake or the next
-    /// rigidbody: shed pieces come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
+    /// <summary>A body without its shapes, static and still, waits for the next static to wake, trigger or rigidbody:
+    /// shed pieces and projectiles come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
     private void Spare(PhysicsBody body)
     {
         RigidBody jitter = body.Jitter;

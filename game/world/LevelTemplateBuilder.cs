@@ -17,6 +17,10 @@ public static class LevelTemplateBuilder
     public const int WallLayer = 10;
     public const string GroundName = "Ground";
 
+    /// <summary>Pieces of a town per Jitter body made while it loads. The stress run on the largest town (48,873
+    /// pieces, four tornados and every perk) had up to about 10,500 woken statics and shed pieces with bodies at once.</summary>
+    private const int PiecesPerReservedBody = 4;
+
     /// <summary>Resource folder of the level templates ("Levels/Level01").</summary>
     public const string TemplateFolder = "Levels";
 
@@ -89,15 +93,22 @@ public static class LevelTemplateBuilder
         var parent = new GameObject("Objects");
         parent.SetActive(false);
         parent.Transform.SetParent(root, false);
+        int pieces = 0;
         foreach (LevelLayout.LayoutObject item in layout.objects)
         {
             GameObject placed = EngineObject.Instantiate(models.Get(item.model), parent.Transform);
             placed.Name = item.model;
             placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
             placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
-            placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
+            VoxelObject voxelObject = placed.GetComponent<VoxelObject>()!;
+            voxelObject.initialHealth = item.health * layout.healthFactor;
+            pieces += voxelObject.particleParent!.ChildCount;
         }
         parent.SetActive(true);
+        // Built now rather than at the next step, the pieces' physics (grid entries, their shapes for waking) is made
+        // while the level is loading, as are the bodies that woken and shed pieces take in play.
+        Physics.SyncTransforms();
+        Physics.ReserveBodies(pieces / PiecesPerReservedBody);
         return parent.Transform;
     }
 
