@@ -104,4 +104,42 @@ public sealed class LazyStaticBodyTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out RaycastHit hit, 20f));
         Assert.Equal(top, hit.Point.Y, 0.01f);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(50)]
+    public void BodiesMadeInAdvanceServeShedPiecesAndTheStaticsThatCatchThem(int reserved)
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        var pieces = new BoxCollider[6];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = PhysicsFixture.Box(new Vector3(i * 0.5f, 3f, 0f), 0.2f);
+        }
+        Engine.Physics.SyncTransforms();
+        Engine.Physics.ReserveBodies(reserved);
+        world.StepFrames(3, Step);
+
+        // Shed: each piece turns dynamic long after its body was made, and wakes the floor below it.
+        foreach (BoxCollider piece in pieces)
+        {
+            PhysicsFixture.Dynamic(piece);
+        }
+        world.StepSeconds(2f, Step);
+
+        foreach (BoxCollider piece in pieces)
+        {
+            Assert.Equal(0.1f, piece.Transform.Position.Y, 0.03f);
+        }
+    }
+
+    [Fact]
+    public void ReservingANegativeNumberOfBodiesIsRefused()
+    {
+        using var world = new TestWorld();
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.ReserveBodies(-1));
+        Assert.Equal("count", error.ParamName);
+    }
 }
