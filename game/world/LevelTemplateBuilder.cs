@@ -18,7 +18,8 @@ public static class LevelTemplateBuilder
     public const string GroundName = "Ground";
 
     /// <summary>Pieces of a town per Jitter body made while it loads. The stress run on the largest town (48,873
-    /// pieces, four tornados and every perk) had up to about 10,500 woken statics and shed pieces with bodies at once.</summary>
+    /// pieces, four tornados and every perk) had about 10,000 woken statics and shed pieces with bodies at once at its
+    /// peak, and made no body in play with the 12,218 this gives; the bodies cost the load about 45 ms.</summary>
     private const int PiecesPerReservedBody = 4;
 
     /// <summary>Resource folder of the level templates ("Levels/Level01").</summary>
