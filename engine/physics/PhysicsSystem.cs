@@ -369,7 +369,24 @@ internal sealed class PhysicsSystem : EngineSystem
         RigidBody jitter = _world.CreateRigidBody();
         jitter.MotionType = MotionType.Static;
         _world.ForceSleepIsland(jitter.Island);
+        ReadyRoom(jitter);
         return jitter;
+    }
+
+    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start. A piece that lands or a
+    /// static that catches it meets a handful; grown in play, their sets were half of what the stress run allocated
+    /// per frame once bodies came from the spares.</summary>
+    private const int SpareContactRoom = 8;
+    private const int SpareConnectionRoom = 4;
+
+    private static void ReadyRoom(RigidBody jitter)
+    {
+        BodyContacts(jitter).EnsureCapacity(SpareContactRoom);
+        List<RigidBody> connections = BodyConnections(jitter);
+        if (connections.Capacity < SpareConnectionRoom)
+        {
+            connections.Capacity = SpareConnectionRoom;
+        }
     }
 
     private void Build(Collider collider)
@@ -1428,15 +1445,16 @@ internal sealed class PhysicsSystem : EngineSystem
             islandBodies.TrimExcess();
         }
         List<RigidBody> connections = BodyConnections(jitter);
-        if (connections.Count == 0 && connections.Capacity > 0)
+        if (connections.Count == 0 && connections.Capacity > SpareConnectionRoom)
         {
-            connections.Capacity = 0;
+            connections.Capacity = SpareConnectionRoom;
         }
         HashSet<Arbiter> contacts = BodyContacts(jitter);
-        if (contacts.Count == 0 && contacts.Capacity > TrimmedIslandCapacity)
+        if (contacts.Count == 0 && contacts.Capacity > 2 * SpareContactRoom)
         {
             contacts.TrimExcess();
         }
+        ReadyRoom(jitter);
     }
 
     /// <summary>Room for bodies, neighbours and contacts kept by the spare bodies, for leak checks.</summary>
