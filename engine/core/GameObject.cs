@@ -100,7 +100,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var component = new T();
+        T component = ComponentReserve.Take<T>();
         AttachNew(component);
         return component;
     }
