@@ -17,11 +17,6 @@ public static class LevelTemplateBuilder
     public const int WallLayer = 10;
     public const string GroundName = "Ground";
 
-    /// <summary>Pieces of a town per Jitter body made while it loads. The stress run on the largest town (48,873
-    /// pieces, four tornados and every perk) had about 10,000 woken statics and shed pieces with bodies at once at its
-    /// peak, and made no body in play with the 12,218 this gives; the bodies cost the load about 45 ms.</summary>
-    private const int PiecesPerReservedBody = 4;
-
     /// <summary>Resource folder of the level templates ("Levels/Level01").</summary>
     public const string TemplateFolder = "Levels";
 
@@ -107,9 +102,9 @@ public static class LevelTemplateBuilder
         }
         parent.SetActive(true);
         // Built now rather than at the next step, the pieces' physics (grid entries, their shapes for waking) is made
-        // while the level is loading, as are the bodies that woken and shed pieces take in play.
+        // while the level is loading, as is what shed pieces and the statics they wake take in play.
         Physics.SyncTransforms();
-        Physics.ReserveBodies(pieces / PiecesPerReservedBody);
+        VoxelObject.ReserveForShedding(pieces);
         return parent.Transform;
     }
 

@@ -18,6 +18,27 @@ public sealed class VoxelObject : Behaviour
 
     private const int MaxRipsPerFrame = 4999;
 
+    /// <summary>Pieces of a town per Jitter body made while it loads. The stress run on the largest town (48,873
+    /// pieces, four tornados and every perk) had about 10,000 woken statics and shed pieces with bodies at once at its
+    /// peak, and made no body in play with the 12,218 this gives.</summary>
+    private const int PiecesPerReservedBody = 4;
+
+    /// <summary>Pieces of a town per rigidbody and fall timer made while it loads: a shed piece keeps its rigidbody
+    /// once it freezes, so a town needs one for every piece that fell.</summary>
+    private const int PiecesPerReservedFall = 4;
+
+    /// <summary>Makes, while a level loads, what the shedding of a town of <paramref name="pieces"/> pieces takes in
+    /// play: Jitter bodies for the pieces that fall and the statics they wake, and the rigidbodies and
+    /// <see cref="GoKinematicWithDelay"/> components of the falling pieces.</summary>
+    public static void ReserveForShedding(int pieces)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pieces);
+        Physics.ReserveBodies(pieces / PiecesPerReservedBody);
+        int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);
+        ComponentReserve.Reserve<Rigidbody>(falls);
+        ComponentReserve.Reserve<GoKinematicWithDelay>(falls);
+    }
+
     /// <summary>The health bar (world-space canvas), shown only while the object is damaged; optional.</summary>
     public Canvas? canvas;
 
