@@ -52,6 +52,10 @@ public static class Physics
     /// woken statics; about 820 bytes and 4 microseconds each.</summary>
     public static void ReserveBodies(int count) => System.ReserveBodies(count);
 
+    /// <summary>Makes, while a level loads, query grid cells for ground that shed pieces reach in play: tops the spare
+    /// cells up until <paramref name="count"/> (at most 16,384) wait, about 1 KB each.</summary>
+    public static void ReserveGridCells(int count) => System.ReserveGridCells(count);
+
     /// <summary>Brings colliders added or moved since the last step into the world now. Queries do this themselves.</summary>
     public static void SyncTransforms() => System.Synchronize();
 

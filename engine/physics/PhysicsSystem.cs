@@ -44,18 +44,20 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
     /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
     private readonly List<TransformLink> _links = new();
-    private readonly List<TransformLink> _poseQueue = new();
+    // Sized for a town in full destruction (hundreds of flying pieces, thousands of statics woken), so that their
+    // growth does not allocate in play.
+    private readonly List<TransformLink> _poseQueue = new(1024);
     private readonly List<Collider> _buildQueue = new();
-    private readonly List<Rigidbody> _forceQueue = new();
-    private readonly List<PhysicsBody> _dynamicBodies = new();
-    private readonly List<PhysicsBody> _activationQueue = new();
+    private readonly List<Rigidbody> _forceQueue = new(512);
+    private readonly List<PhysicsBody> _dynamicBodies = new(512);
+    private readonly List<PhysicsBody> _activationQueue = new(512);
     private readonly List<TriggerState> _triggers = new();
     private readonly Stack<TriggerState> _spareTriggerStates = new();
 
     private readonly ColliderGrid _grid = new();
-    private readonly List<PhysicsEvent> _events = new(256);
-    private readonly List<PhysicsEvent> _pendingExits = new(64);
-    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(64);
+    private readonly List<PhysicsEvent> _events = new(1024);
+    private readonly List<PhysicsEvent> _pendingExits = new(512);
+    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(512);
     private readonly List<Arbiter> _begunContacts = new(64);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -65,7 +67,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();
 
-    private readonly List<Collider> _waking = new();
+    private readonly List<Collider> _waking = new(4096);
     private readonly List<Collider> _woken = new();
     private readonly Stack<PhysicsBody> _spareStaticBodies = new();
     private int _parkCursor;
@@ -362,6 +364,18 @@ internal sealed class PhysicsSystem : EngineSystem
             _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
         }
     }
+
+    /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
+    public void ReserveGridCells(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (!_disposed)
+        {
+            _grid.Reserve(Math.Min(SpareCellLimit, count));
+        }
+    }
+
+    private const int SpareCellLimit = 16384;
 
     /// <summary>A new static body without shapes, asleep as a parked static's body is.</summary>
     private RigidBody NewStaticJitterBody()

@@ -26,7 +26,10 @@ internal sealed class TriggerState
         _trigger = null;
     }
 
-    public HashSet<Collider> Inside { get; } = new();
+    /// <summary>Room for what a tornado's funnel holds at once in a wrecked town, so the sets do not grow in play.</summary>
+    private const int Room = 256;
 
-    public List<Collider> Current { get; } = new();
+    public HashSet<Collider> Inside { get; } = new(Room);
+
+    public List<Collider> Current { get; } = new(Room);
 }
