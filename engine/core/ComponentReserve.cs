@@ -21,6 +21,20 @@ public static class ComponentReserve
         Store<T>.TopUp(count);
     }
 
+    /// <summary>Gives the object's component list room for <paramref name="components"/> more, so that adding them in
+    /// play does not grow it (a shed piece gains a rigidbody and a timer on top of the three components it has).</summary>
+    public static void MakeRoom(GameObject gameObject, int components)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        ArgumentOutOfRangeException.ThrowIfNegative(components);
+        List<Component> list = gameObject.ComponentList;
+        int wanted = list.Count + components;
+        if (list.Capacity < wanted)
+        {
+            list.Capacity = wanted;
+        }
+    }
+
     /// <summary>Components of type <typeparamref name="T"/> waiting to be added.</summary>
     public static int Available<T>() where T : Component, new() => Store<T>.Count;
 

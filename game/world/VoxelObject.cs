@@ -27,13 +27,20 @@ public sealed class VoxelObject : Behaviour
     /// once it freezes, so a town needs one for every piece that fell.</summary>
     private const int PiecesPerReservedFall = 4;
 
+    private const int ComponentsAddedToAFallingPiece = 2;
+
+    /// <summary>Pieces of a town per query grid cell made while it loads. Debris of the largest town reached about
+    /// 900 cells of ground no piece had stood on in the stress run; this gives 1,527.</summary>
+    private const int PiecesPerReservedCell = 32;
+
     /// <summary>Makes, while a level loads, what the shedding of a town of <paramref name="pieces"/> pieces takes in
-    /// play: Jitter bodies for the pieces that fall and the statics they wake, and the rigidbodies and
-    /// <see cref="GoKinematicWithDelay"/> components of the falling pieces.</summary>
+    /// play: Jitter bodies for the pieces that fall and the statics they wake, query grid cells for the ground their
+    /// debris reaches, and the rigidbodies and <see cref="GoKinematicWithDelay"/> components of the falling pieces.</summary>
     public static void ReserveForShedding(int pieces)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(pieces);
         Physics.ReserveBodies(pieces / PiecesPerReservedBody);
+        Physics.ReserveGridCells(pieces / PiecesPerReservedCell);
         int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);
         ComponentReserve.Reserve<Rigidbody>(falls);
         ComponentReserve.Reserve<GoKinematicWithDelay>(falls);
@@ -88,6 +95,12 @@ public sealed class VoxelObject : Behaviour
         }
         _health = initialHealth;
         _initialParticleCount = Parent.ChildCount;
+        // A piece that falls gains a rigidbody and a timer; room made now spares its component list growing in play.
+        Transform parent = Parent;
+        for (int i = 0; i < _initialParticleCount; i++)
+        {
+            ComponentReserve.MakeRoom(parent.GetChild(i).GameObject, ComponentsAddedToAFallingPiece);
+        }
         UpdateHealthBar();
     }
 
