@@ -44,6 +44,8 @@ public sealed class VoxelObject : Behaviour
         int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);
         ComponentReserve.Reserve<Rigidbody>(falls);
         ComponentReserve.Reserve<GoKinematicWithDelay>(falls);
+        // Every shed piece leaves its object's static batch and is drawn on its own until a tornado takes it.
+        RenderWorld.Current.ReserveRenderers(pieces / PiecesPerReservedFall);
     }
 
     /// <summary>The health bar (world-space canvas), shown only while the object is damaged; optional.</summary>
