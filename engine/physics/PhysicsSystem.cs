@@ -56,8 +56,8 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private readonly ColliderGrid _grid = new();
     private readonly List<PhysicsEvent> _events = new(1024);
-    private readonly List<PhysicsEvent> _pendingExits = new(512);
-    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(512);
+    private readonly List<PhysicsEvent> _pendingExits = new(4096);
+    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(4096);
     private readonly List<Arbiter> _begunContacts = new(64);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;

@@ -27,7 +27,7 @@ internal sealed class TriggerState
     }
 
     /// <summary>Room for what a tornado's funnel holds at once in a wrecked town, so the sets do not grow in play.</summary>
-    private const int Room = 256;
+    private const int Room = 1024;
 
     public HashSet<Collider> Inside { get; } = new(Room);
 

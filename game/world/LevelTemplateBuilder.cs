@@ -104,7 +104,7 @@ public static class LevelTemplateBuilder
         // Built now rather than at the next step, the pieces' physics (grid entries, their shapes for waking) is made
         // while the level is loading, as is what shed pieces and the statics they wake take in play.
         Physics.SyncTransforms();
-        VoxelObject.ReserveForShedding(pieces);
+        VoxelObject.ReserveForShedding(root, pieces);
         return parent.Transform;
     }
 

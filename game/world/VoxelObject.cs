@@ -33,12 +33,16 @@ public sealed class VoxelObject : Behaviour
     /// 900 cells of ground no piece had stood on in the stress run; this gives 1,527.</summary>
     private const int PiecesPerReservedCell = 32;
 
-    /// <summary>Makes, while a level loads, what the shedding of a town of <paramref name="pieces"/> pieces takes in
-    /// play: Jitter bodies for the pieces that fall and the statics they wake, query grid cells for the ground their
+    /// <summary>Makes, while a level loads, what the shedding of a town of <paramref name="pieces"/> pieces placed under
+    /// <paramref name="levelRoot"/> takes in play: room for the shed pieces under the root, Jitter bodies for the pieces that fall and the statics they wake, query grid cells for the ground their
     /// debris reaches, and the rigidbodies and <see cref="GoKinematicWithDelay"/> components of the falling pieces.</summary>
-    public static void ReserveForShedding(int pieces)
+    public static void ReserveForShedding(Transform levelRoot, int pieces)
     {
+        ArgumentNullException.ThrowIfNull(levelRoot);
         ArgumentOutOfRangeException.ThrowIfNegative(pieces);
+        // Shed pieces stay under the root of the hierarchy their object was placed in (see ShedPieceParent).
+        Transform root = levelRoot.Root;
+        root.EnsureChildCapacity(root.ChildCount + pieces / PiecesPerReservedFall);
         Physics.ReserveBodies(pieces / PiecesPerReservedBody);
         Physics.ReserveGridCells(pieces / PiecesPerReservedCell);
         int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);

@@ -67,7 +67,7 @@ public sealed class VoxelObjectTests
         using var game = new GameWorld();
         VoxelObject crate = PlaceHundredPieceObject();
         game.World.Step();
-        VoxelObject.ReserveForShedding(100);
+        VoxelObject.ReserveForShedding(crate.Transform, 100);
         int reserved = ComponentReserve.Available<Rigidbody>();
         Assert.Equal(reserved, ComponentReserve.Available<GoKinematicWithDelay>());
         Assert.True(reserved >= 10, reserved + " rigidbodies reserved for 100 pieces");
@@ -88,7 +88,7 @@ public sealed class VoxelObjectTests
         Assert.All(loose, piece => Assert.True(piece.GetComponent<Rigidbody>()!.IsKinematic));
         Assert.All(loose, piece => Assert.Null(piece.GetComponent<GoKinematicWithDelay>()));
         Assert.Equal(0, DynamicRigidbodyCountKeeper.Count);
-        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelObject.ReserveForShedding(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelObject.ReserveForShedding(crate.Transform, -1));
     }
 
     [Fact]
