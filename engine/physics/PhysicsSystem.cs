@@ -387,10 +387,10 @@ internal sealed class PhysicsSystem : EngineSystem
         return jitter;
     }
 
-    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start. A piece that lands or a
-    /// static that catches it meets a handful; grown in play, their sets were half of what the stress run allocated
-    /// per frame once bodies came from the spares.</summary>
-    private const int SpareContactRoom = 8;
+    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start (about 500 bytes). A piece
+    /// that lands in a pile or a static that catches a few meets up to a dozen or so; grown in play, their sets were
+    /// half of what the stress run allocated per frame once bodies came from the spares (room for 8 left a third).</summary>
+    private const int SpareContactRoom = 16;
     private const int SpareConnectionRoom = 4;
 
     private static void ReadyRoom(RigidBody jitter)
@@ -1471,15 +1471,18 @@ internal sealed class PhysicsSystem : EngineSystem
         ReadyRoom(jitter);
     }
 
-    /// <summary>Room for bodies, neighbours and contacts kept by the spare bodies, for leak checks.</summary>
-    internal long SpareBodyCapacity
+    /// <summary>Room for bodies in the islands of the spare bodies, and beyond the room a spare starts with for
+    /// contacts and neighbours, for leak checks.</summary>
+    internal long SpareBodyExcessCapacity
     {
         get
         {
             long capacity = 0;
             foreach (PhysicsBody spare in _spareStaticBodies)
             {
-                capacity += IslandBodies(spare.Jitter.Island).Capacity + BodyConnections(spare.Jitter).Capacity + BodyContacts(spare.Jitter).Capacity;
+                capacity += IslandBodies(spare.Jitter.Island).Capacity
+                    + Math.Max(0, BodyConnections(spare.Jitter).Capacity - SpareConnectionRoom)
+                    + Math.Max(0, BodyContacts(spare.Jitter).Capacity - 2 * SpareContactRoom);
             }
             return capacity;
         }

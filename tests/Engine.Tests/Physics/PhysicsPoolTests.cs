@@ -64,14 +64,14 @@ public sealed class PhysicsPoolTests
         world.Step(Step);
         int spares = physics.SpareBodyCount;
         Assert.True(spares >= pile.Count, "only " + spares + " spare bodies after removing " + pile.Count + " rigidbodies");
-        Assert.True(physics.SpareBodyCapacity > spares * 24L, "the pile left no room in its spare bodies: " + physics.SpareBodyCapacity + " for " + spares);
+        Assert.True(physics.SpareBodyExcessCapacity > spares * 3L + pile.Count, "the pile left no room in its spare bodies: " + physics.SpareBodyExcessCapacity + " for " + spares);
 
         Resources.UnloadUnusedAssets();
         world.Step(Step);
 
         Assert.Equal(spares, physics.SpareBodyCount);
-        // A spare keeps room for its own island and a few contacts and neighbours, fewer than 24 in all.
-        Assert.True(physics.SpareBodyCapacity <= spares * 24L, "spare bodies keep room for " + physics.SpareBodyCapacity + " after the boundary");
+        // A spare keeps room for three in its own island, besides the room for contacts and neighbours it starts with.
+        Assert.True(physics.SpareBodyExcessCapacity <= spares * 3L, "spare bodies keep room for " + physics.SpareBodyExcessCapacity + " after the boundary");
         List<Rigidbody> next = Pile(6);
         world.StepSeconds(1.5f, Step);
         foreach (Rigidbody body in next)
