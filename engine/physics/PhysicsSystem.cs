@@ -55,7 +55,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly Stack<TriggerState> _spareTriggerStates = new();
 
     private readonly ColliderGrid _grid = new();
-    private readonly List<PhysicsEvent> _events = new(1024);
+    // Four tornado funnels holding a thousand pieces each raise a stay event per piece and step.
+    private readonly List<PhysicsEvent> _events = new(8192);
     private readonly List<PhysicsEvent> _pendingExits = new(4096);
     private readonly List<PhysicsEvent> _exitsBeingDelivered = new(4096);
     private readonly List<Arbiter> _begunContacts = new(64);
