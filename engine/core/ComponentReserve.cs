@@ -21,25 +21,55 @@ public static class ComponentReserve
         Store<T>.TopUp(count);
     }
 
-    /// <summary>Gives the object's component list room for <paramref name="components"/> more, so that adding them in
-    /// play does not grow it (a shed piece gains a rigidbody and a timer on top of the three components it has).</summary>
-    public static void MakeRoom(GameObject gameObject, int components)
+    /// <summary>Component lists made in advance, with room for <see cref="ListCapacity"/> components: an object whose
+    /// list is full when a reserved component is added to it moves to one of them instead of growing its own (a shed
+    /// piece has four components when it gains a rigidbody and a timer).</summary>
+    public static void ReserveLists(int count)
     {
-        ArgumentNullException.ThrowIfNull(gameObject);
-        ArgumentOutOfRangeException.ThrowIfNegative(components);
-        List<Component> list = gameObject.ComponentList;
-        int wanted = list.Count + components;
-        if (list.Capacity < wanted)
+        if (count is < 0 or > Limit)
         {
-            list.Capacity = wanted;
+            throw new ArgumentOutOfRangeException(nameof(count), count, "ComponentReserve.ReserveLists takes a count from 0 to " + Limit + ".");
         }
+        SpareLists.EnsureCapacity(count);
+        while (SpareLists.Count < count)
+        {
+            SpareLists.Push(new List<Component>(ListCapacity));
+        }
+    }
+
+    public const int ListCapacity = 8;
+
+    public static int AvailableLists => SpareLists.Count;
+
+    private static readonly Stack<List<Component>> SpareLists = CreateSpareLists();
+
+    private static Stack<List<Component>> CreateSpareLists()
+    {
+        StaticResets.Register("ComponentReserve lists", static () =>
+        {
+            SpareLists.Clear();
+            SpareLists.TrimExcess();
+        });
+        return new Stack<List<Component>>();
+    }
+
+    /// <summary>A reserved list holding what <paramref name="full"/> holds, or <paramref name="full"/> itself when none
+    /// is left or it would not be larger.</summary>
+    internal static List<Component> TakeLargerList(List<Component> full)
+    {
+        if (full.Count >= ListCapacity || !SpareLists.TryPop(out List<Component>? larger))
+        {
+            return full;
+        }
+        larger.AddRange(full);
+        return larger;
     }
 
     /// <summary>Components of type <typeparamref name="T"/> waiting to be added.</summary>
     public static int Available<T>() where T : Component, new() => Store<T>.Count;
 
-    /// <summary>A reserved component, or a new one when the reserve is empty.</summary>
-    internal static T Take<T>() where T : Component, new() => Store<T>.TryTake(out T? reserved) ? reserved : new T();
+    internal static bool TryTake<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved) where T : Component, new()
+        => Store<T>.TryTake(out reserved);
 
     private static class Store<T> where T : Component, new()
     {
@@ -65,6 +95,6 @@ public static class ComponentReserve
             }
         }
 
-        public static bool TryTake(out T reserved) => Waiting.TryPop(out reserved!);
+        public static bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved) => Waiting.TryPop(out reserved);
     }
 }

@@ -61,9 +61,49 @@ public sealed class ComponentReserveTests
             new GameObject("a").AddComponent<Timer>();
             ComponentReserve.Reserve<Timer>(3);
             Assert.Equal(3, ComponentReserve.Available<Timer>());
+            ComponentReserve.ReserveLists(2);
         }
         using var next = new TestWorld();
         Assert.Equal(0, ComponentReserve.Available<Timer>());
+        Assert.Equal(0, ComponentReserve.AvailableLists);
+    }
+
+    private sealed class ReserveMarker : Behaviour
+    {
+    }
+
+    /// <summary>An object whose list is full moves to a list made in advance when a reserved component joins it; its
+    /// components keep their order, lookups and hooks work, and components added without a reservation take none.</summary>
+    [Fact]
+    public void AFullComponentListMovesToAReservedOneOnlyForReservedComponents()
+    {
+        using var world = new TestWorld();
+        ComponentReserve.ReserveLists(1);
+        ComponentReserve.Reserve<Timer>(1);
+        var piece = new GameObject("piece");
+        var markers = new[] { piece.AddComponent<ReserveMarker>(), piece.AddComponent<ReserveMarker>(), piece.AddComponent<ReserveMarker>() };
+        Assert.Equal(4, piece.Components.Count);
+
+        var timer = piece.AddComponent<Timer>();
+        Assert.Equal(0, ComponentReserve.AvailableLists);
+        piece.AddComponent<Timer>();
+        world.StepFrames(2);
+
+        Assert.Equal(new Component[] { piece.Transform, markers[0], markers[1], markers[2], timer }, piece.Components.Take(5));
+        Assert.Equal(6, piece.Components.Count);
+        Assert.Same(timer, piece.GetComponent<Timer>());
+        Assert.Equal(1, timer.started);
+        EngineObject.Destroy(piece);
+        world.Step();
+        Assert.False(timer.IsPresent());
+
+        ComponentReserve.ReserveLists(1);
+        var plain = new GameObject("plain");
+        plain.AddComponent<ReserveMarker>();
+        plain.AddComponent<ReserveMarker>();
+        plain.AddComponent<ReserveMarker>();
+        plain.AddComponent<Timer>();
+        Assert.Equal(1, ComponentReserve.AvailableLists);
     }
 
     [Theory]
@@ -75,5 +115,6 @@ public sealed class ComponentReserveTests
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => ComponentReserve.Reserve<Timer>(count));
         Assert.Equal("count", error.ParamName);
         Assert.Contains("Timer", error.Message);
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => ComponentReserve.ReserveLists(count)).ParamName);
     }
 }
