@@ -24,10 +24,9 @@ public sealed class VoxelObject : Behaviour
     private const int PiecesPerReservedBody = 4;
 
     /// <summary>Pieces of a town per rigidbody and fall timer made while it loads: a shed piece keeps its rigidbody
-    /// once it freezes, so a town needs one for every piece that fell.</summary>
-    private const int PiecesPerReservedFall = 4;
-
-    private const int ComponentsAddedToAFallingPiece = 2;
+    /// once it freezes, so a town needs one for every piece that fell. The stress run on the largest town gave about
+    /// 5,600 pieces a rigidbody in its 3,300 frames; this makes 6,109.</summary>
+    private const int PiecesPerReservedFall = 8;
 
     /// <summary>Pieces of a town per query grid cell made while it loads. Debris of the largest town reached about
     /// 900 cells of ground no piece had stood on in the stress run; this gives 1,527.</summary>
@@ -42,14 +41,16 @@ public sealed class VoxelObject : Behaviour
         ArgumentOutOfRangeException.ThrowIfNegative(pieces);
         // Shed pieces stay under the root of the hierarchy their object was placed in (see ShedPieceParent).
         Transform root = levelRoot.Root;
-        root.EnsureChildCapacity(root.ChildCount + pieces / PiecesPerReservedFall);
+        root.EnsureChildCapacity(root.ChildCount + pieces / PiecesPerReservedBody);
         Physics.ReserveBodies(pieces / PiecesPerReservedBody);
         Physics.ReserveGridCells(pieces / PiecesPerReservedCell);
         int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);
         ComponentReserve.Reserve<Rigidbody>(falls);
         ComponentReserve.Reserve<GoKinematicWithDelay>(falls);
+        // A piece's four components fill its list: the rigidbody moves it to a larger one made now.
+        ComponentReserve.ReserveLists(falls);
         // Every shed piece leaves its object's static batch and is drawn on its own until a tornado takes it.
-        RenderWorld.Current.ReserveRenderers(pieces / PiecesPerReservedFall);
+        RenderWorld.Current.ReserveRenderers(pieces / PiecesPerReservedBody);
     }
 
     /// <summary>The health bar (world-space canvas), shown only while the object is damaged; optional.</summary>
@@ -101,12 +102,6 @@ public sealed class VoxelObject : Behaviour
         }
         _health = initialHealth;
         _initialParticleCount = Parent.ChildCount;
-        // A piece that falls gains a rigidbody and a timer; room made now spares its component list growing in play.
-        Transform parent = Parent;
-        for (int i = 0; i < _initialParticleCount; i++)
-        {
-            ComponentReserve.MakeRoom(parent.GetChild(i).GameObject, ComponentsAddedToAFallingPiece);
-        }
         UpdateHealthBar();
     }
 
