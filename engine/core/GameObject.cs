@@ -7,7 +7,7 @@ public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";
 
-    private readonly List<Component> _components = new();
+    private List<Component> _components = new();
     private string _tag = DefaultTag;
     private int _layer;
     private bool _activeSelf = true;
@@ -100,7 +100,18 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var component = new T();
+        if (ComponentReserve.TryTake(out T? component))
+        {
+            // Made for play: a full component list moves to a larger one made with it instead of growing.
+            if (_components.Count == _components.Capacity)
+            {
+                _components = ComponentReserve.TakeLargerList(_components);
+            }
+        }
+        else
+        {
+            component = new T();
+        }
         AttachNew(component);
         return component;
     }

@@ -51,6 +51,17 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that children added later (a level root
+    /// receiving the pieces its town sheds) do not grow the list then.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (_children.Capacity < count)
+        {
+            _children.Capacity = count;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -26,6 +26,25 @@ internal sealed class ColliderGrid
     /// <summary>Spare entry arrays by size, indexed by the base-2 logarithm of their length.</summary>
     private readonly Stack<GridEntry[]>?[] _spareArrays = new Stack<GridEntry[]>?[32];
 
+    /// <summary>Makes empty cells with entry arrays until <paramref name="count"/> wait spare, and room for as many
+    /// more cells in the grid's table: shed pieces scatter over ground no piece stood on, and each cell they reach
+    /// first took a new cell and array in play.</summary>
+    public void Reserve(int count)
+    {
+        _cells.EnsureCapacity(_cells.Count + count);
+        _spareCells.EnsureCapacity(count);
+        ref Stack<GridEntry[]>? arrays = ref _spareArrays[BitOperations.Log2((uint)MinimumCellCapacity)];
+        arrays ??= new Stack<GridEntry[]>(count);
+        while (_spareCells.Count < count)
+        {
+            _spareCells.Push(new GridCell());
+        }
+        while (arrays.Count < count)
+        {
+            arrays.Push(new GridEntry[MinimumCellCapacity]);
+        }
+    }
+
     public void Insert(Collider collider)
     {
         Bounds bounds = collider.WorldShape.Bounds;
@@ -103,10 +122,19 @@ internal sealed class ColliderGrid
         _spareCells.Push(cell);
     }
 
+    /// <summary>A spare array of at least <paramref name="length"/> entries, the smallest there is, or a new one. Piles
+    /// of shed pieces grow cells on the ground while the cells of wrecked objects give back larger arrays: taking
+    /// only arrays of the exact size left the stress run allocating entries every few frames.</summary>
     private GridEntry[] RentArray(int length)
     {
-        Stack<GridEntry[]>? spare = _spareArrays[BitOperations.Log2((uint)length)];
-        return spare is { Count: > 0 } ? spare.Pop() : new GridEntry[length];
+        for (int size = BitOperations.Log2((uint)length); size < _spareArrays.Length; size++)
+        {
+            if (_spareArrays[size] is { Count: > 0 } spare)
+            {
+                return spare.Pop();
+            }
+        }
+        return new GridEntry[length];
     }
 
     private void ReturnArray(GridEntry[] entries)

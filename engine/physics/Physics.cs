@@ -55,6 +55,16 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => System.GetIgnoreLayerCollision(layerA, layerB);
 
+    /// <summary>Makes Jitter bodies in advance, while a level loads, so that play does not allocate them: a static
+    /// collider gets one when something simulated comes near or a ray may meet it, as does a shed piece when it gets
+    /// a rigidbody. Tops the spare bodies up until <paramref name="count"/> (at most 16,384) are spare or in use by
+    /// woken statics; about 820 bytes and 4 microseconds each.</summary>
+    public static void ReserveBodies(int count) => System.ReserveBodies(count);
+
+    /// <summary>Makes, while a level loads, query grid cells for ground that shed pieces reach in play: tops the spare
+    /// cells up until <paramref name="count"/> (at most 16,384) wait, about 1 KB each.</summary>
+    public static void ReserveGridCells(int count) => System.ReserveGridCells(count);
+
     /// <summary>Brings colliders added or moved since the last step into the world now. Queries do this themselves.</summary>
     public static void SyncTransforms() => System.Synchronize();
 

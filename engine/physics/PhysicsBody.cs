@@ -15,8 +15,8 @@ internal sealed class PhysicsBody
 
     public RigidBody Jitter { get; }
 
-    /// <summary>Null for a static collider or a trigger, which own their body alone.</summary>
-    public Rigidbody? Owner { get; }
+    /// <summary>Null for a static collider or a trigger, which own their body alone, and for a spare body.</summary>
+    public Rigidbody? Owner { get; set; }
 
     public List<Collider> Colliders { get; } = new(1);
 

@@ -32,8 +32,11 @@ internal sealed class PhysicsSystem : EngineSystem
 
     /// <summary>Woken statics looked at per step for going back to the grid alone, and the steps each stays woken
     /// at least (a wall met by a ray every frame would otherwise wake and park over and over).</summary>
-    private const int ParkChecksPerStep = 32;
+    private const int ParkChecksPerStep = 128;
     private const int ParkAfterSteps = 100;
+
+    /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
+    private const int DefaultSpareBodyLimit = 16384;
 
     /// <summary>Length of the stretches a ray is walked in when it wakes dormant statics.</summary>
     private const float RayStretch = 1f;
@@ -44,18 +47,21 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
     /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
     private readonly List<TransformLink> _links = new();
-    private readonly List<TransformLink> _poseQueue = new();
+    // Sized for a town in full destruction (hundreds of flying pieces, thousands of statics woken), so that their
+    // growth does not allocate in play.
+    private readonly List<TransformLink> _poseQueue = new(1024);
     private readonly List<Collider> _buildQueue = new();
-    private readonly List<Rigidbody> _forceQueue = new();
-    private readonly List<PhysicsBody> _dynamicBodies = new();
-    private readonly List<PhysicsBody> _activationQueue = new();
+    private readonly List<Rigidbody> _forceQueue = new(512);
+    private readonly List<PhysicsBody> _dynamicBodies = new(512);
+    private readonly List<PhysicsBody> _activationQueue = new(512);
     private readonly List<TriggerState> _triggers = new();
     private readonly Stack<TriggerState> _spareTriggerStates = new();
 
     private readonly ColliderGrid _grid = new();
-    private readonly List<PhysicsEvent> _events = new(256);
-    private readonly List<PhysicsEvent> _pendingExits = new(64);
-    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(64);
+    // Four tornado funnels holding a thousand pieces each raise a stay event per piece and step.
+    private readonly List<PhysicsEvent> _events = new(8192);
+    private readonly List<PhysicsEvent> _pendingExits = new(4096);
+    private readonly List<PhysicsEvent> _exitsBeingDelivered = new(4096);
     private readonly List<Arbiter> _begunContacts = new(64);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -65,7 +71,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();
 
-    private readonly List<Collider> _waking = new();
+    private readonly List<Collider> _waking = new(4096);
     private readonly List<Collider> _woken = new();
     private readonly Stack<PhysicsBody> _spareStaticBodies = new();
     private int _parkCursor;
@@ -121,6 +127,9 @@ internal sealed class PhysicsSystem : EngineSystem
     public override int Order => -100;
 
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Spare bodies kept at most; tests lower it to see bodies go back to Jitter.</summary>
+    internal int SpareBodyLimit { get; set; } = DefaultSpareBodyLimit;
 
     /// <summary>How many bodies may turn dynamic before one step; the rest wait for the following steps. Measured
     /// in the town: 400 touching pieces of one object switched at once made the next steps take 10-37 ms; 50 per
@@ -348,6 +357,56 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>Makes spare Jitter bodies until <paramref name="count"/> (at most <see cref="SpareBodyLimit"/>) are
+    /// spare or held by woken statics, so that statics woken and pieces shed later take spares instead of allocating.</summary>
+    public void ReserveBodies(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        int wanted = Math.Min(SpareBodyLimit, count);
+        for (int have = _spareStaticBodies.Count + _woken.Count; have < wanted; have++)
+        {
+            _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
+        }
+    }
+
+    /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
+    public void ReserveGridCells(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (!_disposed)
+        {
+            _grid.Reserve(Math.Min(SpareCellLimit, count));
+        }
+    }
+
+    private const int SpareCellLimit = 16384;
+
+    /// <summary>A new static body without shapes, asleep as a parked static's body is.</summary>
+    private RigidBody NewStaticJitterBody()
+    {
+        RigidBody jitter = _world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        _world.ForceSleepIsland(jitter.Island);
+        ReadyRoom(jitter);
+        return jitter;
+    }
+
+    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start (about 500 bytes). A piece
+    /// that lands in a pile or a static that catches a few meets up to a dozen or so; grown in play, their sets were
+    /// half of what the stress run allocated per frame once bodies came from the spares (room for 8 left a third).</summary>
+    private const int SpareContactRoom = 16;
+    private const int SpareConnectionRoom = 4;
+
+    private static void ReadyRoom(RigidBody jitter)
+    {
+        BodyContacts(jitter).EnsureCapacity(SpareContactRoom);
+        List<RigidBody> connections = BodyConnections(jitter);
+        if (connections.Capacity < SpareConnectionRoom)
+        {
+            connections.Capacity = SpareConnectionRoom;
+        }
+    }
+
     private void Build(Collider collider)
     {
         collider.WorldShape = collider.ComputeWorldShape();
@@ -365,6 +424,8 @@ internal sealed class PhysicsSystem : EngineSystem
             // Most statics are the intact pieces of a town, and nothing simulated ever comes near most of them: they
             // wait in the grid (which answers overlaps and triggers) and get a Jitter body only when needed.
             collider.Dormant = true;
+            // Its shape is made now, while the town comes alive, so that waking it in play allocates nothing.
+            ReadySpareShape(collider);
             _grid.Insert(collider);
             NoteDormant(collider);
             // A woken body finds the new static before the next step, as it looks around again.
@@ -400,14 +461,19 @@ internal sealed class PhysicsSystem : EngineSystem
         _grid.Insert(collider);
     }
 
+    /// <summary>A static body for the collider: a spare one when there is one.</summary>
     private PhysicsBody CreateStaticBody(Collider collider, out RigidBodyShape shape)
     {
-        RigidBody jitter = _world.CreateRigidBody();
-        jitter.MotionType = MotionType.Static;
+        if (!_spareStaticBodies.TryPop(out PhysicsBody? body))
+        {
+            RigidBody created = _world.CreateRigidBody();
+            created.MotionType = MotionType.Static;
+            body = new PhysicsBody(created, null);
+        }
+        RigidBody jitter = body.Jitter;
         jitter.Position = collider.WorldShape.Center;
         jitter.Orientation = collider.WorldShape.Rotation;
-        var body = new PhysicsBody(jitter, null);
-        shape = CreateShape(collider, collider.WorldShape);
+        shape = TakeShape(collider);
         jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
         // of statics then all fell asleep in one step a second into play, and Jitter grew a list to hold them
@@ -435,22 +501,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private void Wake(Collider collider)
     {
         collider.Dormant = false;
-        PhysicsBody body;
-        RigidBodyShape shape;
-        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
-        {
-            body = spare;
-            RigidBody jitter = body.Jitter;
-            jitter.Position = collider.WorldShape.Center;
-            jitter.Orientation = collider.WorldShape.Rotation;
-            shape = TakeShape(collider);
-            jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _world.ForceSleepIsland(jitter.Island);
-        }
-        else
-        {
-            body = CreateStaticBody(collider, out shape);
-        }
+        PhysicsBody body = CreateStaticBody(collider, out RigidBodyShape shape);
         body.Colliders.Add(collider);
         collider.Body = body;
         collider.Shape = shape;
@@ -525,7 +576,14 @@ internal sealed class PhysicsSystem : EngineSystem
         last.WokenSlot = slot;
         _woken.RemoveAt(_woken.Count - 1);
         collider.WokenSlot = -1;
-        _spareStaticBodies.Push(body);
+        if (_spareStaticBodies.Count < SpareBodyLimit)
+        {
+            _spareStaticBodies.Push(body);
+        }
+        else
+        {
+            _world.Remove(body.Jitter);
+        }
     }
 
     /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
@@ -538,6 +596,18 @@ internal sealed class PhysicsSystem : EngineSystem
             return spare;
         }
         return CreateShape(collider, collider.WorldShape);
+    }
+
+    /// <summary>Leaves a shape of the collider's present size on it for its next body.</summary>
+    private static void ReadySpareShape(Collider collider)
+    {
+        RigidBodyShape? spare = collider.SpareShape;
+        if (spare is IColliderShape own && own.IsTrigger == collider.IsTrigger && SameSize(collider.SpareShapeSize, collider.WorldShape))
+        {
+            return;
+        }
+        collider.SpareShape = CreateShape(collider, collider.WorldShape);
+        collider.SpareShapeSize = collider.WorldShape;
     }
 
     private static bool SameSize(in WorldShape a, in WorldShape b)
@@ -686,16 +756,27 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private PhysicsBody CreateRigidbodyBody(Rigidbody owner)
     {
-        RigidBody jitter = _world.CreateRigidBody();
-        // Static first: a body that starts dynamic among thousands of statics would pair with all of them.
-        jitter.MotionType = MotionType.Static;
+        // A spare body is static and has no shapes, as a new body must start: one that starts dynamic among thousands
+        // of statics would pair with all of them.
+        PhysicsBody body;
+        if (_spareStaticBodies.TryPop(out PhysicsBody? spare))
+        {
+            body = spare;
+            body.Owner = owner;
+        }
+        else
+        {
+            RigidBody created = _world.CreateRigidBody();
+            created.MotionType = MotionType.Static;
+            body = new PhysicsBody(created, owner);
+        }
+        RigidBody jitter = body.Jitter;
         Transform transform = owner.Transform;
         jitter.Position = transform.Position;
         jitter.Orientation = transform.Rotation;
         jitter.Damping = (0f, 0.005f);
         jitter.AffectedByGravity = owner.UseGravity;
         jitter.BeginCollide += _onBeginCollide;
-        var body = new PhysicsBody(jitter, owner);
         owner.Body = body;
         if (!owner.IsKinematic)
         {
@@ -855,8 +936,35 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             body.Jitter.BeginCollide -= _onBeginCollide;
             body.Owner.Body = null;
+            body.Owner = null;
+        }
+        if (_spareStaticBodies.Count < SpareBodyLimit)
+        {
+            Spare(body);
+            return;
         }
         _world.Remove(body.Jitter);
+    }
+
+    /// <summary>A body without its shapes, static and still, waits for the next static to wake, trigger or rigidbody:
+    /// shed pieces and projectiles come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
+    private void Spare(PhysicsBody body)
+    {
+        RigidBody jitter = body.Jitter;
+        for (int i = jitter.Shapes.Count - 1; i >= 0; i--)
+        {
+            jitter.RemoveShape(jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        if (jitter.MotionType != MotionType.Static)
+        {
+            jitter.Velocity = JVector.Zero;
+            jitter.AngularVelocity = JVector.Zero;
+            jitter.MotionType = MotionType.Static;
+        }
+        body.CoverVersion = -1;
+        // Asleep, as a parked static's body is: an awake static is still visited by every step.
+        _world.ForceSleepIsland(jitter.Island);
+        _spareStaticBodies.Push(body);
     }
 
     private void ReportExits(Collider collider)
@@ -1353,7 +1461,53 @@ internal sealed class PhysicsSystem : EngineSystem
                 bodies.TrimExcess();
             }
         }
+        // A spare body keeps the island it had while it flew, which may be the one a whole pile merged into, and the
+        // room for the contacts and neighbours it had there; it stays in the world, so its island never reaches the
+        // pool above.
+        foreach (PhysicsBody spare in _spareStaticBodies)
+        {
+            TrimSpare(spare.Jitter);
+        }
     }
+
+    private static void TrimSpare(RigidBody jitter)
+    {
+        HashSet<RigidBody> islandBodies = IslandBodies(jitter.Island);
+        if (islandBodies.Count <= 1 && islandBodies.Capacity > TrimmedIslandCapacity)
+        {
+            islandBodies.TrimExcess();
+        }
+        List<RigidBody> connections = BodyConnections(jitter);
+        if (connections.Count == 0 && connections.Capacity > SpareConnectionRoom)
+        {
+            connections.Capacity = SpareConnectionRoom;
+        }
+        HashSet<Arbiter> contacts = BodyContacts(jitter);
+        if (contacts.Count == 0 && contacts.Capacity > 2 * SpareContactRoom)
+        {
+            contacts.TrimExcess();
+        }
+        ReadyRoom(jitter);
+    }
+
+    /// <summary>Room for bodies in the islands of the spare bodies, and beyond the room a spare starts with for
+    /// contacts and neighbours, for leak checks.</summary>
+    internal long SpareBodyExcessCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (PhysicsBody spare in _spareStaticBodies)
+            {
+                capacity += IslandBodies(spare.Jitter.Island).Capacity
+                    + Math.Max(0, BodyConnections(spare.Jitter).Capacity - SpareConnectionRoom)
+                    + Math.Max(0, BodyContacts(spare.Jitter).Capacity - 2 * SpareContactRoom);
+            }
+            return capacity;
+        }
+    }
+
+    internal int SpareBodyCount => _spareStaticBodies.Count;
 
     /// <summary>Islands Jitter keeps for the next bodies.</summary>
     internal int PooledIslandCount => PooledIslands(_world).Count;
@@ -1379,6 +1533,12 @@ internal sealed class PhysicsSystem : EngineSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
 
     protected internal override void OnShutdown()
     {

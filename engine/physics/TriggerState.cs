@@ -26,7 +26,11 @@ internal sealed class TriggerState
         _trigger = null;
     }
 
-    public HashSet<Collider> Inside { get; } = new();
+    /// <summary>Room for what a tornado's funnel holds at once in a wrecked town (over a thousand pieces), so the sets
+    /// do not grow in play.</summary>
+    private const int Room = 1024;
 
-    public List<Collider> Current { get; } = new();
+    public HashSet<Collider> Inside { get; } = new(Room);
+
+    public List<Collider> Current { get; } = new(2 * Room);
 }

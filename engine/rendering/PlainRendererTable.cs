@@ -169,9 +169,19 @@ internal sealed class PlainRendererTable
         _spheres[slot] = new Vector4(center, radius);
     }
 
-    private void Grow()
+    /// <summary>Room for at least <paramref name="capacity"/> renderers.</summary>
+    public void Reserve(int capacity)
     {
-        int capacity = _renderers.Length * 2;
+        if (capacity > _renderers.Length)
+        {
+            Resize(capacity);
+        }
+    }
+
+    private void Grow() => Resize(_renderers.Length * 2);
+
+    private void Resize(int capacity)
+    {
         Array.Resize(ref _renderers, capacity);
         Array.Resize(ref _transforms, capacity);
         Array.Resize(ref _objects, capacity);

@@ -70,6 +70,14 @@ public sealed class RenderWorld : EngineSystem
 
     internal PlainRendererTable PlainRenderers => _plain;
 
+    /// <summary>Makes room, while a level loads, for <paramref name="count"/> renderers drawn one by one, so that the
+    /// pieces leaving static batches in play (a town's shed pieces) do not grow the table then.</summary>
+    public void ReserveRenderers(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _plain.Reserve(count);
+    }
+
     internal ReadOnlySpan<StaticBatchRoot> Batches => new(_batches, 0, _batchCount);
 
     protected internal override void OnAfterUpdate()

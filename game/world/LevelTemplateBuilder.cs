@@ -89,15 +89,22 @@ public static class LevelTemplateBuilder
         var parent = new GameObject("Objects");
         parent.SetActive(false);
         parent.Transform.SetParent(root, false);
+        int pieces = 0;
         foreach (LevelLayout.LayoutObject item in layout.objects)
         {
             GameObject placed = EngineObject.Instantiate(models.Get(item.model), parent.Transform);
             placed.Name = item.model;
             placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
             placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
-            placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
+            VoxelObject voxelObject = placed.GetComponent<VoxelObject>()!;
+            voxelObject.initialHealth = item.health * layout.healthFactor;
+            pieces += voxelObject.particleParent!.ChildCount;
         }
         parent.SetActive(true);
+        // Built now rather than at the next step, the pieces' physics (grid entries, their shapes for waking) is made
+        // while the level is loading, as is what shed pieces and the statics they wake take in play.
+        Physics.SyncTransforms();
+        VoxelObject.ReserveForShedding(root, pieces);
         return parent.Transform;
     }
 

@@ -18,6 +18,41 @@ public sealed class VoxelObject : Behaviour
 
     private const int MaxRipsPerFrame = 4999;
 
+    /// <summary>Pieces of a town per Jitter body made while it loads. The stress run on the largest town (48,873
+    /// pieces, four tornados and every perk) had about 10,000 woken statics and shed pieces with bodies at once at its
+    /// peak, and made no body in play with the 12,218 this gives.</summary>
+    private const int PiecesPerReservedBody = 4;
+
+    /// <summary>Pieces of a town per rigidbody and fall timer made while it loads: a shed piece keeps its rigidbody
+    /// once it freezes, so a town needs one for every piece that fell. The stress run on the largest town gave about
+    /// 5,600 pieces a rigidbody in its 3,300 frames; this makes 6,109.</summary>
+    private const int PiecesPerReservedFall = 8;
+
+    /// <summary>Pieces of a town per query grid cell made while it loads. Debris of the largest town reached about
+    /// 900 cells of ground no piece had stood on in the stress run; this gives 1,527.</summary>
+    private const int PiecesPerReservedCell = 32;
+
+    /// <summary>Makes, while a level loads, what the shedding of a town of <paramref name="pieces"/> pieces placed under
+    /// <paramref name="levelRoot"/> takes in play: room for the shed pieces under the root, Jitter bodies for the pieces that fall and the statics they wake, query grid cells for the ground their
+    /// debris reaches, and the rigidbodies and <see cref="GoKinematicWithDelay"/> components of the falling pieces.</summary>
+    public static void ReserveForShedding(Transform levelRoot, int pieces)
+    {
+        ArgumentNullException.ThrowIfNull(levelRoot);
+        ArgumentOutOfRangeException.ThrowIfNegative(pieces);
+        // Shed pieces stay under the root of the hierarchy their object was placed in (see ShedPieceParent).
+        Transform root = levelRoot.Root;
+        root.EnsureChildCapacity(root.ChildCount + pieces / PiecesPerReservedBody);
+        Physics.ReserveBodies(pieces / PiecesPerReservedBody);
+        Physics.ReserveGridCells(pieces / PiecesPerReservedCell);
+        int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);
+        ComponentReserve.Reserve<Rigidbody>(falls);
+        ComponentReserve.Reserve<GoKinematicWithDelay>(falls);
+        // A piece's four components fill its list: the rigidbody moves it to a larger one made now.
+        ComponentReserve.ReserveLists(falls);
+        // Every shed piece leaves its object's static batch and is drawn on its own until a tornado takes it.
+        RenderWorld.Current.ReserveRenderers(pieces / PiecesPerReservedBody);
+    }
+
     /// <summary>The health bar (world-space canvas), shown only while the object is damaged; optional.</summary>
     public Canvas? canvas;
 

@@ -106,4 +106,21 @@ public sealed class TransformTests : IDisposable
         Assert.Same(root.Transform, child.GetComponentInParent<Transform>(includeInactive: false));
         Assert.Throws<ArgumentOutOfRangeException>(() => root.Layer = 32);
     }
+
+    [Fact]
+    public void RoomMadeForChildrenKeepsTheChildrenAndTheirOrder()
+    {
+        var root = new GameObject("root").Transform;
+        var first = new GameObject("first").Transform;
+        first.SetParent(root);
+        root.EnsureChildCapacity(100);
+        root.EnsureChildCapacity(0);
+        var second = new GameObject("second").Transform;
+        second.SetParent(root);
+
+        Assert.Equal(2, root.ChildCount);
+        Assert.Same(first, root.GetChild(0));
+        Assert.Same(second, root.GetChild(1));
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => root.EnsureChildCapacity(-1)).ParamName);
+    }
 }

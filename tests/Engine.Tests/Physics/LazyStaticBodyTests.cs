@@ -104,4 +104,73 @@ public sealed class LazyStaticBodyTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out RaycastHit hit, 20f));
         Assert.Equal(top, hit.Point.Y, 0.01f);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(50)]
+    public void BodiesMadeInAdvanceServeShedPiecesAndTheStaticsThatCatchThem(int reserved)
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        var pieces = new BoxCollider[6];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = PhysicsFixture.Box(new Vector3(i * 0.5f, 3f, 0f), 0.2f);
+        }
+        Engine.Physics.SyncTransforms();
+        Engine.Physics.ReserveBodies(reserved);
+        world.StepFrames(3, Step);
+
+        // Shed: each piece turns dynamic long after its body was made, and wakes the floor below it.
+        foreach (BoxCollider piece in pieces)
+        {
+            PhysicsFixture.Dynamic(piece);
+        }
+        world.StepSeconds(2f, Step);
+
+        foreach (BoxCollider piece in pieces)
+        {
+            Assert.Equal(0.1f, piece.Transform.Position.Y, 0.03f);
+        }
+    }
+
+    [Fact]
+    public void ReservingANegativeNumberOfBodiesOrCellsIsRefused()
+    {
+        using var world = new TestWorld();
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.ReserveBodies(-1)).ParamName);
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.ReserveGridCells(-1)).ParamName);
+    }
+
+    /// <summary>Pieces scattered over cells made in advance, and over cells that wrecked piles gave back, are found
+    /// by overlaps and ray casts as before.</summary>
+    [Fact]
+    public void PiecesScatteredOverReservedCellsAreFound()
+    {
+        using var world = new TestWorld();
+        Engine.Physics.ReserveGridCells(4);
+        var pieces = new BoxCollider[12];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            // Two to a cell first, then each moved to a cell of its own.
+            pieces[i] = PhysicsFixture.Box(new Vector3(i / 2 * 0.3f, 0.1f, 0f), 0.2f);
+        }
+        world.StepFrames(2, Step);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i].Transform.Position = new Vector3(i * 5f, 0.1f, 3f);
+        }
+        world.StepFrames(2, Step);
+
+        var found = new Collider[4];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(i * 5f, 0.1f, 3f), 0.5f, found));
+            Assert.Same(pieces[i], found[0]);
+            Assert.True(Engine.Physics.Raycast(new Vector3(i * 5f, 5f, 3f), -Vector3.UnitY, out RaycastHit hit, 10f));
+            Assert.Same(pieces[i], hit.Collider);
+        }
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(0.3f, 0.1f, 0f), 0.5f, found));
+    }
 }

@@ -18,9 +18,11 @@ public sealed class PhysicsPoolTests
     {
         using var world = new TestWorld();
         PhysicsFixture.Floor();
+        PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
+        // With no room for spares, removed bodies go back to Jitter and their islands to its pool.
+        physics.SpareBodyLimit = 0;
         List<Rigidbody> pile = Pile(6);
         world.StepSeconds(1f, Step);
-        PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
         foreach (Rigidbody body in pile)
         {
             EngineObject.Destroy(body.GameObject);
@@ -36,6 +38,40 @@ public sealed class PhysicsPoolTests
         Assert.True(unload.IsDone);
         Assert.Equal(pooled, physics.PooledIslandCount);
         Assert.True(physics.PooledIslandCapacity <= pooled * 3L, "pooled islands keep room for " + physics.PooledIslandCapacity + " bodies after the boundary");
+        List<Rigidbody> next = Pile(6);
+        world.StepSeconds(1.5f, Step);
+        foreach (Rigidbody body in next)
+        {
+            Assert.True(body.Transform.Position.Y is > 0f and < 4f, body.GameObject.Name + " did not land on the floor: " + body.Transform.Position);
+        }
+    }
+
+    /// <summary>A removed rigidbody's body waits as a spare for the next static or rigidbody, keeping the island the
+    /// whole pile had merged into and room for the pile's contacts; the level boundary gives that room back too, and a
+    /// pile built on the spares still lands.</summary>
+    [Fact]
+    public void LevelBoundaryGivesBackTheRoomPilesLeftInSpareBodies()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        List<Rigidbody> pile = Pile(6);
+        world.StepSeconds(1f, Step);
+        PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
+        foreach (Rigidbody body in pile)
+        {
+            EngineObject.Destroy(body.GameObject);
+        }
+        world.Step(Step);
+        int spares = physics.SpareBodyCount;
+        Assert.True(spares >= pile.Count, "only " + spares + " spare bodies after removing " + pile.Count + " rigidbodies");
+        Assert.True(physics.SpareBodyExcessCapacity > spares * 3L + pile.Count, "the pile left no room in its spare bodies: " + physics.SpareBodyExcessCapacity + " for " + spares);
+
+        Resources.UnloadUnusedAssets();
+        world.Step(Step);
+
+        Assert.Equal(spares, physics.SpareBodyCount);
+        // A spare keeps room for three in its own island, besides the room for contacts and neighbours it starts with.
+        Assert.True(physics.SpareBodyExcessCapacity <= spares * 3L, "spare bodies keep room for " + physics.SpareBodyExcessCapacity + " after the boundary");
         List<Rigidbody> next = Pile(6);
         world.StepSeconds(1.5f, Step);
         foreach (Rigidbody body in next)

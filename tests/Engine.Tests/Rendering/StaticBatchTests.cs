@@ -98,6 +98,34 @@ public sealed class StaticBatchTests
         Assert.Equal(1, list.InstanceCount);
     }
 
+    /// <summary>Room made for pieces drawn on their own while some already are, then more pieces than it holds: every
+    /// one is drawn.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(600)]
+    public void DetachedPiecesBeyondTheRoomMadeInAdvanceAreAllDrawn(int reserved)
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(300);
+        Camera camera = LookingAtOrigin();
+        world.Step();
+        for (int i = 0; i < fixture.Pieces.Length; i++)
+        {
+            // Half of them are drawn on their own already when the room is made.
+            if (i == fixture.Pieces.Length / 2)
+            {
+                RenderWorld.Current.ReserveRenderers(reserved);
+            }
+            fixture.Pieces[i].Transform.SetParent(null);
+            fixture.Pieces[i].Transform.Position = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(0, fixture.Root.PieceCount);
+        Assert.Equal(300, list.InstanceCount);
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => RenderWorld.Current.ReserveRenderers(-1)).ParamName);
+    }
+
     [Fact]
     public void PiecesAreGivenInTheRootsLocalSpaceWithTheirColours()
     {

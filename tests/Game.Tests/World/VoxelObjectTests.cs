@@ -62,6 +62,36 @@ public sealed class VoxelObjectTests
     }
 
     [Fact]
+    public void Pieces_shed_after_a_reservation_take_what_was_made_in_advance_and_fall_and_freeze_as_before()
+    {
+        using var game = new GameWorld();
+        VoxelObject crate = PlaceHundredPieceObject();
+        game.World.Step();
+        VoxelObject.ReserveForShedding(crate.Transform, 100);
+        int reserved = ComponentReserve.Available<Rigidbody>();
+        Assert.Equal(reserved, ComponentReserve.Available<GoKinematicWithDelay>());
+        Assert.True(reserved >= 10, reserved + " rigidbodies reserved for 100 pieces");
+
+        crate.Damage(10f);
+        game.World.Step();
+        GameObject[] loose = EngineObject.FindObjectsOfType<BoxCollider>(false).Select(b => b.GameObject).Where(g => g.CompareTag(HeadlessTownScene.DamagedTag)).ToArray();
+        Assert.Equal(10, loose.Length);
+        Assert.Equal(reserved - 10, ComponentReserve.Available<Rigidbody>());
+        Assert.Equal(reserved - 10, ComponentReserve.Available<GoKinematicWithDelay>());
+        Assert.All(loose, piece => Assert.False(piece.GetComponent<Rigidbody>()!.IsKinematic));
+        // Pieces shed from inside the crate may rest on those below them: the loose pieces fall on the whole.
+        float startHeight = loose.Average(piece => piece.Transform.Position.Y);
+
+        game.World.StepSeconds(0.3f);
+        Assert.True(loose.Average(piece => piece.Transform.Position.Y) < startHeight - 0.05f, "the shed pieces should fall");
+        game.World.StepSeconds(VoxelObject.FallSeconds);
+        Assert.All(loose, piece => Assert.True(piece.GetComponent<Rigidbody>()!.IsKinematic));
+        Assert.All(loose, piece => Assert.Null(piece.GetComponent<GoKinematicWithDelay>()));
+        Assert.Equal(0, DynamicRigidbodyCountKeeper.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelObject.ReserveForShedding(crate.Transform, -1));
+    }
+
+    [Fact]
     public void At_the_falling_budget_a_shed_piece_stays_put_in_the_air()
     {
         using var game = new GameWorld();

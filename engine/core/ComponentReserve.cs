@@ -1,0 +1,100 @@
+namespace Dunmarrow.Engine;
+
+/// <summary>Components made in advance, while a level loads, for <see cref="GameObject.AddComponent{T}"/> to hand out
+/// in play instead of allocating: a town sheds pieces by the thousand and each falling one gets a rigidbody and a
+/// timer component. A reserved component is a fresh one that was only constructed earlier (its field initialisers
+/// ran then, it has its own instance id and was never attached), so adding it is adding a new component in every
+/// respect; the reserve suits types whose construction depends on nothing but their own initialisers. Destroyed
+/// components are never handed out again. Main thread only; a fresh engine state starts with an empty reserve.</summary>
+public static class ComponentReserve
+{
+    /// <summary>Components of one type kept at most; a reservation beyond it is refused.</summary>
+    public const int Limit = 65536;
+
+    /// <summary>Makes components of type <typeparamref name="T"/> until <paramref name="count"/> wait unused.</summary>
+    public static void Reserve<T>(int count) where T : Component, new()
+    {
+        if (count is < 0 or > Limit)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "ComponentReserve.Reserve<" + typeof(T).Name + "> takes a count from 0 to " + Limit + ".");
+        }
+        Store<T>.TopUp(count);
+    }
+
+    /// <summary>Component lists made in advance, with room for <see cref="ListCapacity"/> components: an object whose
+    /// list is full when a reserved component is added to it moves to one of them instead of growing its own (a shed
+    /// piece has four components when it gains a rigidbody and a timer).</summary>
+    public static void ReserveLists(int count)
+    {
+        if (count is < 0 or > Limit)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "ComponentReserve.ReserveLists takes a count from 0 to " + Limit + ".");
+        }
+        SpareLists.EnsureCapacity(count);
+        while (SpareLists.Count < count)
+        {
+            SpareLists.Push(new List<Component>(ListCapacity));
+        }
+    }
+
+    public const int ListCapacity = 8;
+
+    public static int AvailableLists => SpareLists.Count;
+
+    private static readonly Stack<List<Component>> SpareLists = CreateSpareLists();
+
+    private static Stack<List<Component>> CreateSpareLists()
+    {
+        StaticResets.Register("ComponentReserve lists", static () =>
+        {
+            SpareLists.Clear();
+            SpareLists.TrimExcess();
+        });
+        return new Stack<List<Component>>();
+    }
+
+    /// <summary>A reserved list holding what <paramref name="full"/> holds, or <paramref name="full"/> itself when none
+    /// is left or it would not be larger.</summary>
+    internal static List<Component> TakeLargerList(List<Component> full)
+    {
+        if (full.Count >= ListCapacity || !SpareLists.TryPop(out List<Component>? larger))
+        {
+            return full;
+        }
+        larger.AddRange(full);
+        return larger;
+    }
+
+    /// <summary>Components of type <typeparamref name="T"/> waiting to be added.</summary>
+    public static int Available<T>() where T : Component, new() => Store<T>.Count;
+
+    internal static bool TryTake<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved) where T : Component, new()
+        => Store<T>.TryTake(out reserved);
+
+    private static class Store<T> where T : Component, new()
+    {
+        private static readonly Stack<T> Waiting = new();
+
+        static Store()
+        {
+            StaticResets.Register("ComponentReserve<" + typeof(T).FullName + ">", static () =>
+            {
+                Waiting.Clear();
+                Waiting.TrimExcess();
+            });
+        }
+
+        public static int Count => Waiting.Count;
+
+        public static void TopUp(int count)
+        {
+            Waiting.EnsureCapacity(count);
+            while (Waiting.Count < count)
+            {
+                Waiting.Push(new T());
+            }
+        }
+
+        public static bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved) => Waiting.TryPop(out reserved);
+    }
+}

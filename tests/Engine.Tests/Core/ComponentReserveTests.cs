@@ -1,0 +1,120 @@
+using Dunmarrow.Engine.Testing;
+using Xunit;
+
+namespace Dunmarrow.Engine.Tests.Core;
+
+public sealed class ComponentReserveTests
+{
+    /// <summary>Field initialisers and hooks of a component whose state a reused instance would carry over.</summary>
+    private sealed class Timer : Behaviour
+    {
+        public float delay = 7f;
+        public int started;
+        public int created;
+
+        protected override void OnCreate() => created++;
+
+        protected override void OnStart() => started++;
+    }
+
+    [Fact]
+    public void AReservedComponentIsAddedAsAFreshOneAndTheDestroyedNeverComeBack()
+    {
+        using var world = new TestWorld();
+        ComponentReserve.Reserve<Timer>(2);
+        Assert.Equal(2, ComponentReserve.Available<Timer>());
+
+        var first = new GameObject("first").AddComponent<Timer>();
+        first.delay = 1f;
+        world.StepFrames(2);
+        Assert.Equal(1, ComponentReserve.Available<Timer>());
+        Assert.Equal((1, 1), (first.created, first.started));
+        EngineObject.Destroy(first);
+        world.Step();
+
+        GameObject host = new("second");
+        var second = host.AddComponent<Timer>();
+        var third = host.AddComponent<Timer>();
+        world.Step();
+
+        Assert.Equal(0, ComponentReserve.Available<Timer>());
+        Assert.False(first.IsPresent());
+        Assert.NotSame(first, second);
+        Assert.NotSame(second, third);
+        Assert.Equal(new[] { second, third }, host.GetComponents<Timer>());
+        foreach (Timer timer in new[] { second, third })
+        {
+            Assert.Equal((7f, 1, 1), (timer.delay, timer.created, timer.started));
+            Assert.Same(host, timer.GameObject);
+        }
+        Assert.Equal(3, new[] { first.InstanceId, second.InstanceId, third.InstanceId }.Distinct().Count());
+    }
+
+    [Fact]
+    public void ReservingTopsUpAndAFreshEngineStateStartsEmpty()
+    {
+        using (var world = new TestWorld())
+        {
+            ComponentReserve.Reserve<Timer>(3);
+            ComponentReserve.Reserve<Timer>(1);
+            Assert.Equal(3, ComponentReserve.Available<Timer>());
+            new GameObject("a").AddComponent<Timer>();
+            ComponentReserve.Reserve<Timer>(3);
+            Assert.Equal(3, ComponentReserve.Available<Timer>());
+            ComponentReserve.ReserveLists(2);
+        }
+        using var next = new TestWorld();
+        Assert.Equal(0, ComponentReserve.Available<Timer>());
+        Assert.Equal(0, ComponentReserve.AvailableLists);
+    }
+
+    private sealed class ReserveMarker : Behaviour
+    {
+    }
+
+    /// <summary>An object whose list is full moves to a list made in advance when a reserved component joins it; its
+    /// components keep their order, lookups and hooks work, and components added without a reservation take none.</summary>
+    [Fact]
+    public void AFullComponentListMovesToAReservedOneOnlyForReservedComponents()
+    {
+        using var world = new TestWorld();
+        ComponentReserve.ReserveLists(1);
+        ComponentReserve.Reserve<Timer>(1);
+        var piece = new GameObject("piece");
+        var markers = new[] { piece.AddComponent<ReserveMarker>(), piece.AddComponent<ReserveMarker>(), piece.AddComponent<ReserveMarker>() };
+        Assert.Equal(4, piece.Components.Count);
+
+        var timer = piece.AddComponent<Timer>();
+        Assert.Equal(0, ComponentReserve.AvailableLists);
+        piece.AddComponent<Timer>();
+        world.StepFrames(2);
+
+        Assert.Equal(new Component[] { piece.Transform, markers[0], markers[1], markers[2], timer }, piece.Components.Take(5));
+        Assert.Equal(6, piece.Components.Count);
+        Assert.Same(timer, piece.GetComponent<Timer>());
+        Assert.Equal(1, timer.started);
+        EngineObject.Destroy(piece);
+        world.Step();
+        Assert.False(timer.IsPresent());
+
+        ComponentReserve.ReserveLists(1);
+        var plain = new GameObject("plain");
+        plain.AddComponent<ReserveMarker>();
+        plain.AddComponent<ReserveMarker>();
+        plain.AddComponent<ReserveMarker>();
+        plain.AddComponent<Timer>();
+        Assert.Equal(1, ComponentReserve.AvailableLists);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(ComponentReserve.Limit + 1)]
+    public void AReservationOutOfRangeIsRefused(int count)
+    {
+        using var world = new TestWorld();
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => ComponentReserve.Reserve<Timer>(count));
+        Assert.Equal("count", error.ParamName);
+        Assert.Contains("Timer", error.Message);
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => ComponentReserve.ReserveLists(count)).ParamName);
+    }
+}
