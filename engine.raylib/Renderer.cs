@@ -154,6 +154,9 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
 
         DrawGroups(groups, transparent: false);
+        // The software rasteriser shades only what was flushed: its workers take the opaque world now, while this
+        // thread still prepares the ground, shadows, translucent shells and particles (about 3 ms a frame less).
+        GlFlush.Now();
         // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
         // It goes after what stands on it: the depth test then skips its costly per-pixel shading wherever it is hidden.
         RL.DrawMesh(_ground, _groundShader.WithColor(ToColor(GroundColor)),
