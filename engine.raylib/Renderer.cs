@@ -28,6 +28,10 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly ParticleBillboards _particles;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
+    /// <summary>A gap of hidden quads up to this size between seen ones is drawn along instead of splitting the draw: a
+    /// draw costs Mesa's software rasteriser about as much as a hundred culled quads.</summary>
+    private const int MaximumSkippedQuads = 64;
+
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private Vector3? _eye;
     private float[] _batchDistances = new float[64];
@@ -149,7 +153,8 @@ public sealed unsafe class Renderer : IFrameRenderer
             BatchMeshCache.Entry entry = _batches.Get(item, _frame);
             Color tint = ToColor(item.Material?.color ?? Vector4.One);
             Matrix4x4 world = WorldSpace.ToRaylib(WorldSpace.ToGl(item.WorldMatrix));
-            DrawBatch(entry, FacingsSeen(entry, item.WorldMatrix, camera), world, tint);
+            int facings = FacingsSeen(entry, item.WorldMatrix, camera);
+            DrawBatch(entry, facings, world, tint);
             _stats.Batches++;
         }
 
@@ -211,11 +216,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         return VoxelFacings.SeenFrom(Vector3.Transform(camera.Transform.Position, toLocal), entry.DirectionPlane);
     }
 
-    /// <summary>Draws the quads of the seen facings, chunk by chunk, neighbouring facings in one draw.</summary>
+    /// <summary>Draws the quads of the seen facings, chunk by chunk, facings stored next to each other in one draw.</summary>
     private void DrawBatch(BatchMeshCache.Entry entry, int facings, Matrix4x4 world, Color tint)
     {
         List<GpuMesh> chunks = entry.Chunks;
         int[] starts = entry.DirectionStart;
+        int[] ends = entry.DirectionEnd;
+        ReadOnlySpan<int> order = VoxelMesh.StorageOrder;
         _lit.BeginDirect(world, tint);
         for (int c = 0; c < chunks.Count; c++)
         {
@@ -223,15 +230,18 @@ public sealed unsafe class Renderer : IFrameRenderer
             int chunkEnd = Math.Min(entry.QuadCount, chunkStart + VoxelMesh.MaximumQuadsPerChunk);
             int runStart = -1;
             int runEnd = -1;
-            for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+            for (int k = 0; k < order.Length; k++)
             {
+                int d = order[k];
                 int start = Math.Max(starts[d], chunkStart);
-                int end = Math.Min(starts[d + 1], chunkEnd);
+                int end = Math.Min(ends[d], chunkEnd);
                 if ((facings & (1 << d)) == 0 || end <= start)
                 {
                     continue;
                 }
-                if (start == runEnd)
+                // A few hidden quads between two seen ranges cost the rasteriser less than a second draw: drawn along,
+                // they are culled as back faces.
+                if (runEnd >= 0 && start - runEnd <= MaximumSkippedQuads)
                 {
                     runEnd = end;
                     continue;
