@@ -384,19 +384,14 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
     }
 
-    /// <summary>One textured quad per instance; the instance colour tints it as it tints the mesh's vertex colours.</summary>
+    /// <summary>One textured quad per instance, all of a group in one draw; the instance colour tints it as it tints the
+    /// mesh's vertex colours.</summary>
     private void DrawFlat(DrawGroup group, FlatMeshTexture flat)
     {
-        Matrix4x4[] matrices = group.Matrices;
-        Vector4[] colors = group.Colors;
-        float alpha = group.Material.color.W;
-        for (int i = 0; i < group.Count; i++)
-        {
-            Vector4 tint = colors[i];
-            RlMaterial material = _flatShader.WithColorAndTexture(ToColor(new Vector4(tint.X, tint.Y, tint.Z, alpha)), flat.Texture);
-            RL.DrawMesh(flat.Quad, material, WorldSpace.ToRaylib(WorldSpace.ToGl(matrices[i])));
-            Count(2);
-        }
+        var alpha = new Color((byte)255, (byte)255, (byte)255, ToByte(group.Material.color.W));
+        int draws = flat.DrawInstances(group, _flatShader.WithColorAndTexture(alpha, flat.Texture));
+        _stats.DrawCalls += draws;
+        _stats.Triangles += group.Count * 2;
         _stats.Instances += group.Count;
     }
 
