@@ -8,14 +8,16 @@ namespace Dunmarrow.Engine.Raylib;
 /// is gone.</summary>
 internal sealed class BatchMeshCache : IDisposable
 {
-    /// <summary>One batch's GPU chunks and where its quads of each facing lie (see <see cref="VoxelMesh.GetDirection"/>).</summary>
+    /// <summary>One batch's GPU chunks and where its quads of each facing lie (see <see cref="VoxelMesh.GetDirection"/>;
+    /// stored in <see cref="VoxelMesh.StorageOrder"/>).</summary>
     internal sealed class Entry
     {
         public int Version = int.MinValue;
         public int LastSeenFrame;
         public readonly List<GpuMesh> Chunks = new();
         public int QuadCount;
-        public readonly int[] DirectionStart = new int[VoxelMesh.DirectionCount + 1];
+        public readonly int[] DirectionStart = new int[VoxelMesh.DirectionCount];
+        public readonly int[] DirectionEnd = new int[VoxelMesh.DirectionCount];
         public readonly float[] DirectionPlane = new float[VoxelMesh.DirectionCount];
     }
 
@@ -93,11 +95,11 @@ internal sealed class BatchMeshCache : IDisposable
         entry.QuadCount = _mesh.QuadCount;
         for (int d = 0; d < VoxelMesh.DirectionCount; d++)
         {
-            (int first, _, float plane) = _mesh.GetDirection(d);
+            (int first, int quads, float plane) = _mesh.GetDirection(d);
             entry.DirectionStart[d] = first;
+            entry.DirectionEnd[d] = first + quads;
             entry.DirectionPlane[d] = plane;
         }
-        entry.DirectionStart[VoxelMesh.DirectionCount] = _mesh.QuadCount;
         int chunks = _mesh.ChunkCount;
         for (int c = 0; c < chunks; c++)
         {

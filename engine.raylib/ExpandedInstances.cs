@@ -25,6 +25,12 @@ internal sealed unsafe class ExpandedInstances : IDisposable
     private ushort[]? _facePattern;
     private float[] _faceTurn = Array.Empty<float>();
     private int _t0, _t1, _t2;
+    // Per face, in the mesh's space: the two edges of its first triangle from corner _t0 (the facing test needs only
+    // the corner and the edges turned), and its normal and colour when all four corners share them (built quads do),
+    // so a face turned away costs one corner transform and a face drawn one normal and one colour.
+    private Vector3[] _faceEdgeU = Array.Empty<Vector3>();
+    private Vector3[] _faceEdgeV = Array.Empty<Vector3>();
+    private bool[] _faceUniform = Array.Empty<bool>();
 
     public ExpandedInstances(Dunmarrow.Engine.Mesh source)
     {
@@ -114,7 +120,6 @@ internal sealed unsafe class ExpandedInstances : IDisposable
         int count = group.Count;
         Matrix4x4[] matrices = group.Matrices;
         Vector4[] tints = group.Colors;
-        Span<Vector3> corners = stackalloc Vector3[4];
         int chunkIndex = 0;
         int written = 0;
         int room = 0;
@@ -132,12 +137,8 @@ internal sealed unsafe class ExpandedInstances : IDisposable
             for (int f = 0; f < faces; f++)
             {
                 int first = f * 4;
-                for (int c = 0; c < 4; c++)
-                {
-                    corners[c] = Vector3.Transform(vertices[first + c], m);
-                }
-                Vector3 a = corners[_t0];
-                Vector3 outward = Vector3.Cross(corners[_t1] - a, corners[_t2] - a) * (_faceTurn[f] * handedness);
+                Vector3 a = Vector3.Transform(vertices[first + _t0], m);
+                Vector3 outward = Vector3.Cross(Vector3.TransformNormal(_faceEdgeU[f], m), Vector3.TransformNormal(_faceEdgeV[f], m)) * (_faceTurn[f] * handedness);
                 if (Vector3.Dot(outward, eye - a) <= 0f)
                 {
                     continue;
@@ -162,25 +163,30 @@ internal sealed unsafe class ExpandedInstances : IDisposable
                 float* positions = mesh!.Positions + o * 3;
                 float* normalsOut = mesh.Normals + o * 3;
                 byte* colorsOut = mesh.Colors + o * 4;
+                bool uniform = _faceUniform[f];
+                Vector3 n = default;
+                uint packed = 0;
+                if (uniform)
+                {
+                    n = WorldNormal(normals[first], m);
+                    packed = Pack(colors[first], tint);
+                }
                 for (int c = 0; c < 4; c++)
                 {
                     int v = first + c;
-                    Vector3 p = corners[c];
+                    Vector3 p = c == _t0 ? a : Vector3.Transform(vertices[v], m);
                     positions[c * 3] = p.X;
                     positions[c * 3 + 1] = p.Y;
                     positions[c * 3 + 2] = -p.Z;
-                    Vector3 n = v < normals.Length ? Vector3.TransformNormal(normals[v], m) : Vector3.UnitY;
-                    float length = n.Length();
-                    n = length > 0f ? n / length : Vector3.UnitY;
+                    if (!uniform)
+                    {
+                        n = WorldNormal(normals[v], m);
+                        packed = Pack(v < colors.Length ? colors[v] : Vector4.One, tint);
+                    }
                     normalsOut[c * 3] = n.X;
                     normalsOut[c * 3 + 1] = n.Y;
                     normalsOut[c * 3 + 2] = -n.Z;
-                    Vector4 color = v < colors.Length ? colors[v] : Vector4.One;
-                    byte* k = colorsOut + c * 4;
-                    k[0] = ToByte(color.X * tint.X);
-                    k[1] = ToByte(color.Y * tint.Y);
-                    k[2] = ToByte(color.Z * tint.Z);
-                    k[3] = ToByte(color.W);
+                    ((uint*)colorsOut)[c] = packed;
                 }
                 written++;
             }
@@ -247,6 +253,10 @@ internal sealed unsafe class ExpandedInstances : IDisposable
             return;
         }
         var turns = new float[faces];
+        var edgesU = new Vector3[faces];
+        var edgesV = new Vector3[faces];
+        var uniform = new bool[faces];
+        ReadOnlySpan<Vector4> colors = _source.Colors;
         for (int f = 0; f < faces; f++)
         {
             int first = f * 4;
@@ -265,14 +275,35 @@ internal sealed unsafe class ExpandedInstances : IDisposable
                 return;
             }
             turns[f] = turn > 0f ? 1f : -1f;
+            edgesU[f] = vertices[indices[f * 6 + 1]] - a;
+            edgesV[f] = vertices[indices[f * 6 + 2]] - a;
+            uniform[f] = colors.Length == vertices.Length;
+            for (int c = 1; c < 4 && uniform[f]; c++)
+            {
+                uniform[f] = normals[first + c] == normals[first] && colors[first + c] == colors[first];
+            }
         }
         _t0 = indices[0];
         _t1 = indices[1];
         _t2 = indices[2];
         _faceTurn = turns;
+        _faceEdgeU = edgesU;
+        _faceEdgeV = edgesV;
+        _faceUniform = uniform;
         _facePattern = new ushort[6];
         Array.Copy(_pattern, _facePattern, 6);
     }
+
+    private static Vector3 WorldNormal(Vector3 normal, in Matrix4x4 m)
+    {
+        Vector3 n = Vector3.TransformNormal(normal, m);
+        float length = n.Length();
+        return length > 0f ? n / length : Vector3.UnitY;
+    }
+
+    /// <summary>Vertex colour times instance tint as bytes R, G, B, A in memory; the alpha is the vertex's own.</summary>
+    private static uint Pack(Vector4 color, Vector4 tint)
+        => (uint)(ToByte(color.X * tint.X) | (ToByte(color.Y * tint.Y) << 8) | (ToByte(color.Z * tint.Z) << 16) | (ToByte(color.W) << 24));
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 }

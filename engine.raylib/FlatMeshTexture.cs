@@ -16,16 +16,23 @@ internal sealed unsafe class FlatMeshTexture : IDisposable
     private const int Resolution = 256;
     private const float FlatTolerance = 1e-4f;
 
-    private RlMesh _quad;
+    // GL winding of corners A (min, min), B (min, max), C (max, max), D (max, min) seen from above; a mirroring
+    // instance matrix turns them the other way.
+    private static readonly ushort[] QuadPattern = { 0, 2, 1, 0, 3, 2 };
+
     private readonly RlTexture _texture;
+    private readonly float _height;
+    private readonly Vector2 _min;
+    private readonly Vector2 _max;
+    private StreamMesh? _instances;
 
-    private FlatMeshTexture(RlMesh quad, RlTexture texture)
+    private FlatMeshTexture(RlTexture texture, float height, Vector2 min, Vector2 max)
     {
-        _quad = quad;
         _texture = texture;
+        _height = height;
+        _min = min;
+        _max = max;
     }
-
-    public RlMesh Quad => _quad;
 
     public RlTexture Texture => _texture;
 
@@ -42,13 +49,80 @@ internal sealed unsafe class FlatMeshTexture : IDisposable
         RL.UnloadImage(image);
         RL.SetTextureFilter(texture, TextureFilter.Point);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new FlatMeshTexture(UploadQuad(height, min, max), texture);
+        return new FlatMeshTexture(texture, height, min, max);
+    }
+
+    /// <summary>Draws every instance of <paramref name="group"/> as one quad, written in world space into one stream
+    /// mesh: one draw for all the tiles of a kind instead of one each. The instance colour rides in the vertex colour;
+    /// <paramref name="material"/> carries the texture and the group's alpha. Returns the draw calls made.</summary>
+    public int DrawInstances(DrawGroup group, RlMaterial material)
+    {
+        _instances ??= new StreamMesh(QuadPattern, 4);
+        Matrix4x4[] matrices = group.Matrices;
+        Vector4[] tints = group.Colors;
+        int count = group.Count;
+        int draws = 0;
+        for (int first = 0; first < count; first += _instances.MaximumCopies)
+        {
+            int copies = Math.Min(_instances.MaximumCopies, count - first);
+            _instances.Begin(copies);
+            for (int i = 0; i < copies; i++)
+            {
+                WriteQuad(i, matrices[first + i], tints[first + i]);
+            }
+            _instances.Draw(material);
+            draws++;
+        }
+        return draws;
     }
 
     public void Dispose()
     {
-        RL.UnloadMesh(_quad);
+        _instances?.Dispose();
         RL.UnloadTexture(_texture);
+    }
+
+    private void WriteQuad(int index, in Matrix4x4 m, Vector4 tint)
+    {
+        StreamMesh mesh = _instances!;
+        Vector3 a = Vector3.Transform(new Vector3(_min.X, _height, _min.Y), m);
+        Vector3 b = Vector3.Transform(new Vector3(_min.X, _height, _max.Y), m);
+        Vector3 c = Vector3.Transform(new Vector3(_max.X, _height, _max.Y), m);
+        Vector3 d = Vector3.Transform(new Vector3(_max.X, _height, _min.Y), m);
+        Vector3 normal = Vector3.TransformNormal(Vector3.UnitY, m);
+        float length = normal.Length();
+        normal = length > 0f ? normal / length : Vector3.UnitY;
+        var row1 = new Vector3(m.M11, m.M12, m.M13);
+        var row2 = new Vector3(m.M21, m.M22, m.M23);
+        var row3 = new Vector3(m.M31, m.M32, m.M33);
+        bool mirrored = Vector3.Dot(Vector3.Cross(row1, row2), row3) < 0f;
+        int vertex = index * 4;
+        float* positions = mesh.Positions + vertex * 3;
+        float* normals = mesh.Normals + vertex * 3;
+        float* uvs = mesh.TexCoords + vertex * 2;
+        // Mirrored, the corners go A, D, C, B so the fixed pattern turns the right way; each keeps its own uv.
+        WriteCorner(positions, normals, uvs, 0, a, normal, 0f, 0f);
+        WriteCorner(positions, normals, uvs, mirrored ? 3 : 1, b, normal, 0f, 1f);
+        WriteCorner(positions, normals, uvs, 2, c, normal, 1f, 1f);
+        WriteCorner(positions, normals, uvs, mirrored ? 1 : 3, d, normal, 1f, 0f);
+        uint packed = (uint)(ToByte(tint.X) | (ToByte(tint.Y) << 8) | (ToByte(tint.Z) << 16) | (255 << 24));
+        uint* colors = (uint*)(mesh.Colors + vertex * 4);
+        for (int i = 0; i < 4; i++)
+        {
+            colors[i] = packed;
+        }
+    }
+
+    private static void WriteCorner(float* positions, float* normals, float* uvs, int corner, Vector3 at, Vector3 normal, float u, float v)
+    {
+        positions[corner * 3] = at.X;
+        positions[corner * 3 + 1] = at.Y;
+        positions[corner * 3 + 2] = -at.Z;
+        normals[corner * 3] = normal.X;
+        normals[corner * 3 + 1] = normal.Y;
+        normals[corner * 3 + 2] = -normal.Z;
+        uvs[corner * 2] = u;
+        uvs[corner * 2 + 1] = v;
     }
 
     /// <summary>All vertices at one height with up normals, and the triangles' areas add up to the bounds' area
@@ -150,35 +224,4 @@ internal sealed unsafe class FlatMeshTexture : IDisposable
     private static Vector4 ColorAt(ReadOnlySpan<Vector4> colors, int index) => index < colors.Length ? colors[index] : Vector4.One;
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
-
-    /// <summary>The bounds as one up-facing quad in GL space (Z mirrored), texture v running with the engine's Z.</summary>
-    private static RlMesh UploadQuad(float height, Vector2 min, Vector2 max)
-    {
-        var mesh = new RlMesh { VertexCount = 4, TriangleCount = 2 };
-        mesh.Vertices = RL.New<float>(12);
-        mesh.TexCoords = RL.New<float>(8);
-        mesh.Normals = RL.New<float>(12);
-        mesh.Indices = RL.New<ushort>(6);
-        // Corners (engine X, engine Z, u, v): A (min, min), B (min, max), C (max, max), D (max, min).
-        ReadOnlySpan<float> corners = stackalloc float[] { min.X, min.Y, 0f, 0f, min.X, max.Y, 0f, 1f, max.X, max.Y, 1f, 1f, max.X, min.Y, 1f, 0f };
-        for (int i = 0; i < 4; i++)
-        {
-            mesh.Vertices[i * 3] = corners[i * 4];
-            mesh.Vertices[i * 3 + 1] = height;
-            mesh.Vertices[i * 3 + 2] = -corners[i * 4 + 1];
-            mesh.TexCoords[i * 2] = corners[i * 4 + 2];
-            mesh.TexCoords[i * 2 + 1] = corners[i * 4 + 3];
-            mesh.Normals[i * 3] = 0f;
-            mesh.Normals[i * 3 + 1] = 1f;
-            mesh.Normals[i * 3 + 2] = 0f;
-        }
-        // In GL space (Z mirrored) A, C, B and A, D, C turn counter-clockwise seen from above.
-        ReadOnlySpan<ushort> order = stackalloc ushort[] { 0, 2, 1, 0, 3, 2 };
-        for (int i = 0; i < 6; i++)
-        {
-            mesh.Indices[i] = order[i];
-        }
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
-    }
 }

@@ -28,6 +28,10 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly ParticleBillboards _particles;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
+    /// <summary>A gap of hidden quads up to this size between seen ones is drawn along instead of splitting the draw: a
+    /// draw costs Mesa's software rasteriser about as much as a hundred culled quads.</summary>
+    private const int MaximumSkippedQuads = 64;
+
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private Vector3? _eye;
     private float[] _batchDistances = new float[64];
@@ -149,11 +153,15 @@ public sealed unsafe class Renderer : IFrameRenderer
             BatchMeshCache.Entry entry = _batches.Get(item, _frame);
             Color tint = ToColor(item.Material?.color ?? Vector4.One);
             Matrix4x4 world = WorldSpace.ToRaylib(WorldSpace.ToGl(item.WorldMatrix));
-            DrawBatch(entry, FacingsSeen(entry, item.WorldMatrix, camera), world, tint);
+            int facings = FacingsSeen(entry, item.WorldMatrix, camera);
+            DrawBatch(entry, facings, world, tint);
             _stats.Batches++;
         }
 
         DrawGroups(groups, transparent: false);
+        // The software rasteriser shades only what was flushed: its workers take the opaque world now, while this
+        // thread still prepares the ground, shadows, translucent shells and particles (about 3 ms a frame less).
+        GlFlush.Now();
         // The endless ground sits a little below y = 0, so levels' own ground meshes at y = 0 never fight with it.
         // It goes after what stands on it: the depth test then skips its costly per-pixel shading wherever it is hidden.
         RL.DrawMesh(_ground, _groundShader.WithColor(ToColor(GroundColor)),
@@ -208,11 +216,13 @@ public sealed unsafe class Renderer : IFrameRenderer
         return VoxelFacings.SeenFrom(Vector3.Transform(camera.Transform.Position, toLocal), entry.DirectionPlane);
     }
 
-    /// <summary>Draws the quads of the seen facings, chunk by chunk, neighbouring facings in one draw.</summary>
+    /// <summary>Draws the quads of the seen facings, chunk by chunk, facings stored next to each other in one draw.</summary>
     private void DrawBatch(BatchMeshCache.Entry entry, int facings, Matrix4x4 world, Color tint)
     {
         List<GpuMesh> chunks = entry.Chunks;
         int[] starts = entry.DirectionStart;
+        int[] ends = entry.DirectionEnd;
+        ReadOnlySpan<int> order = VoxelMesh.StorageOrder;
         _lit.BeginDirect(world, tint);
         for (int c = 0; c < chunks.Count; c++)
         {
@@ -220,15 +230,18 @@ public sealed unsafe class Renderer : IFrameRenderer
             int chunkEnd = Math.Min(entry.QuadCount, chunkStart + VoxelMesh.MaximumQuadsPerChunk);
             int runStart = -1;
             int runEnd = -1;
-            for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+            for (int k = 0; k < order.Length; k++)
             {
+                int d = order[k];
                 int start = Math.Max(starts[d], chunkStart);
-                int end = Math.Min(starts[d + 1], chunkEnd);
+                int end = Math.Min(ends[d], chunkEnd);
                 if ((facings & (1 << d)) == 0 || end <= start)
                 {
                     continue;
                 }
-                if (start == runEnd)
+                // A few hidden quads between two seen ranges cost the rasteriser less than a second draw: drawn along,
+                // they are culled as back faces.
+                if (runEnd >= 0 && start - runEnd <= MaximumSkippedQuads)
                 {
                     runEnd = end;
                     continue;
@@ -371,19 +384,14 @@ public sealed unsafe class Renderer : IFrameRenderer
         }
     }
 
-    /// <summary>One textured quad per instance; the instance colour tints it as it tints the mesh's vertex colours.</summary>
+    /// <summary>One textured quad per instance, all of a group in one draw; the instance colour tints it as it tints the
+    /// mesh's vertex colours.</summary>
     private void DrawFlat(DrawGroup group, FlatMeshTexture flat)
     {
-        Matrix4x4[] matrices = group.Matrices;
-        Vector4[] colors = group.Colors;
-        float alpha = group.Material.color.W;
-        for (int i = 0; i < group.Count; i++)
-        {
-            Vector4 tint = colors[i];
-            RlMaterial material = _flatShader.WithColorAndTexture(ToColor(new Vector4(tint.X, tint.Y, tint.Z, alpha)), flat.Texture);
-            RL.DrawMesh(flat.Quad, material, WorldSpace.ToRaylib(WorldSpace.ToGl(matrices[i])));
-            Count(2);
-        }
+        var alpha = new Color((byte)255, (byte)255, (byte)255, ToByte(group.Material.color.W));
+        int draws = flat.DrawInstances(group, _flatShader.WithColorAndTexture(alpha, flat.Texture));
+        _stats.DrawCalls += draws;
+        _stats.Triangles += group.Count * 2;
         _stats.Instances += group.Count;
     }
 

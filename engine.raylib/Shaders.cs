@@ -127,13 +127,15 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Flat meshes baked into a texture (<see cref="FlatMeshTexture"/>): the light factor and fog per vertex,
-    /// the colour per pixel from the texture, then the same shoulder and fog as the other lit shaders.</summary>
+    /// <summary>Flat meshes baked into a texture (<see cref="FlatMeshTexture"/>): the light factor (times the instance's
+    /// tint in the vertex colour) and fog per vertex, the colour per pixel from the texture, then the same shoulder and
+    /// fog as the other lit shaders.</summary>
     public const string FlatTexturedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -147,7 +149,7 @@ internal static class Shaders
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragLight = lightFactor(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            fragLight = lightFactor(normalize(vec3(matNormal * vec4(vertexNormal, 0.0)))) * vertexColor.rgb;
             fragFog = fogAt(world);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

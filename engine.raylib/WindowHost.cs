@@ -13,6 +13,7 @@ public sealed class WindowHost
     private readonly Func<IFrameRenderer> _createRenderer;
     private IFrameRenderer? _renderer;
     private bool _captureThisFrame;
+    private bool _presentPending;
     private bool _capturedEarly;
     private int _appliedFrameRate = int.MinValue;
     private readonly InputBridge _input = new();
@@ -76,6 +77,7 @@ public sealed class WindowHost
             _renderer = _createRenderer();
             _loop.Render = RenderStep;
             RunFrames();
+            PresentPending();
             // Only after a normal end: a failure in the save store must not hide the error that stopped the run.
             RememberPlacement();
         }
@@ -129,6 +131,7 @@ public sealed class WindowHost
 
     private void RenderStep()
     {
+        PresentPending();
         if (_letterboxed)
         {
             RL.BeginTextureMode(_target);
@@ -164,7 +167,27 @@ public sealed class WindowHost
             }
             Log.Info("Screenshot saved to " + path);
         }
-        RL.EndDrawing();
+        if (GlFlush.Available)
+        {
+            GlFlush.Now();
+            _presentPending = true;
+        }
+        else
+        {
+            RL.EndDrawing();
+        }
+    }
+
+    /// <summary>Shows the frame drawn in the last render step. The swap waits until the rasteriser's workers have shaded
+    /// the whole frame; started only here, after the next frame's physics and updates ran while they worked, that wait is
+    /// mostly over. Raylib's swap also polls input and paces the frame rate, as before.</summary>
+    private void PresentPending()
+    {
+        if (_presentPending)
+        {
+            _presentPending = false;
+            RL.EndDrawing();
+        }
     }
 
     /// <summary>The game view is portrait: in a wider window it is centred with bars at the sides (drawn through an

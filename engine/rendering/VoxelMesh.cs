@@ -16,11 +16,19 @@ public sealed class VoxelMesh
     private Vector3[] _normals = new Vector3[256];
     private uint[] _colors = new uint[256];
     private ushort[] _indices = Array.Empty<ushort>();
-    private readonly int[] _directionStart = new int[DirectionCount + 1];
+    private readonly int[] _directionStart = new int[DirectionCount];
+    private readonly int[] _directionEnd = new int[DirectionCount];
     private readonly float[] _directionPlane = new float[DirectionCount];
+    private int _openDirection = -1;
 
-    /// <summary>Quads are grouped by the way they face, in this order: +X, -X, +Y, -Y, +Z, -Z (local space).</summary>
+    /// <summary>Quads are grouped by the way they face; directions are numbered +X, -X, +Y, -Y, +Z, -Z (local space)
+    /// and stored in <see cref="StorageOrder"/>.</summary>
     public const int DirectionCount = 6;
+
+    /// <summary>The order the directions' quads are stored in: +X, -Z, +Y, -X, +Z, -Y. An eye above and behind an
+    /// object (the game's view) sees +Y, -Z and one of ±X, which are then neighbours, so the seen quads are one
+    /// contiguous range and one draw; only a view from above towards -Z with +X seen takes two.</summary>
+    public static ReadOnlySpan<int> StorageOrder => [0, 5, 2, 1, 4, 3];
 
     public int QuadCount { get; private set; }
 
@@ -60,25 +68,37 @@ public sealed class VoxelMesh
             throw new ArgumentOutOfRangeException(nameof(direction), direction, "Face directions are 0 to " + (DirectionCount - 1) + ".");
         }
         int first = _directionStart[direction];
-        return (first, _directionStart[direction + 1] - first, _directionPlane[direction]);
+        return (first, _directionEnd[direction] - first, _directionPlane[direction]);
     }
 
     internal void Clear()
     {
         QuadCount = 0;
         Array.Clear(_directionStart);
+        Array.Clear(_directionEnd);
         Array.Clear(_directionPlane);
+        _openDirection = -1;
     }
 
-    /// <summary>Starts the quads of <paramref name="direction"/>; directions must come in order.</summary>
+    /// <summary>Ends the open direction and starts the quads of <paramref name="direction"/> (each direction once, in
+    /// <see cref="StorageOrder"/>).</summary>
     internal void BeginDirection(int direction)
     {
+        EndDirections();
         _directionStart[direction] = QuadCount;
         _directionPlane[direction] = direction % 2 == 0 ? float.MaxValue : float.MinValue;
+        _openDirection = direction;
     }
 
-    /// <summary>Ends the last direction (every direction is begun, in order, before it).</summary>
-    internal void EndDirections() => _directionStart[DirectionCount] = QuadCount;
+    /// <summary>Ends the open direction.</summary>
+    internal void EndDirections()
+    {
+        if (_openDirection >= 0)
+        {
+            _directionEnd[_openDirection] = QuadCount;
+            _openDirection = -1;
+        }
+    }
 
     /// <summary>Adds corners o, o+u, o+u+v, o+v; cross(u, v) must point along <paramref name="normal"/>.</summary>
     internal void AddQuad(Vector3 origin, Vector3 u, Vector3 v, Vector3 normal, uint color)

@@ -36,12 +36,12 @@ public sealed class VoxelMesher
         }
         Fill(pieces, origin, cell, sizeX, sizeY, sizeZ, (int)cellCount);
         Span<int> size = stackalloc int[3] { sizeX, sizeY, sizeZ };
-        for (int axis = 0; axis < 3; axis++)
+        ReadOnlySpan<int> order = VoxelMesh.StorageOrder;
+        for (int i = 0; i < order.Length; i++)
         {
-            output.BeginDirection(axis * 2);
-            MeshAxis(axis, +1, size, origin, cell, groundHeight, output);
-            output.BeginDirection(axis * 2 + 1);
-            MeshAxis(axis, -1, size, origin, cell, groundHeight, output);
+            int direction = order[i];
+            output.BeginDirection(direction);
+            MeshAxis(direction / 2, direction % 2 == 0 ? +1 : -1, size, origin, cell, groundHeight, output);
         }
         output.EndDirections();
         output.FinishIndices();

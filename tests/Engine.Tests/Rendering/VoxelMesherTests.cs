@@ -112,13 +112,13 @@ public sealed class VoxelMesherTests
     };
 
     [Fact]
-    public void QuadsComeGroupedByFacingWithThePlaneNearestTheOutside()
+    public void QuadsComeGroupedByFacingInStorageOrderWithThePlaneNearestTheOutside()
     {
         VoxelMesh mesh = Mesh(-10f, Steps());
         ReadOnlySpan<Vector3> positions = mesh.Positions;
         ReadOnlySpan<Vector3> normals = mesh.Normals;
         int next = 0;
-        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        foreach (int d in VoxelMesh.StorageOrder)
         {
             (int first, int quads, float plane) = mesh.GetDirection(d);
             Assert.Equal(next, first);
@@ -179,6 +179,40 @@ public sealed class VoxelMesherTests
         // Up, towards -Z and to +X of the whole block: +X, +Y and -Z faces only.
         Assert.Equal((1 << 0) | (1 << 2) | (1 << 5), VoxelFacings.SeenFrom(new Vector3(8f, 10f, -10f), planes));
         Assert.Throws<ArgumentException>(() => VoxelFacings.SeenFrom(Vector3.Zero, new float[3]));
+    }
+
+    /// <summary>From above and behind (the game's view) the seen facings are stored next to each other, so the seen
+    /// quads form one range: one draw per object.</summary>
+    [Theory]
+    [InlineData(-6f, 10f, -10f)]
+    [InlineData(8f, 10f, -10f)]
+    [InlineData(1f, 10f, -10f)]
+    [InlineData(-6f, 10f, 12f)]
+    public void FacingsSeenFromARaisedViewAreOneRange(float x, float y, float z)
+    {
+        VoxelMesh mesh = Mesh(-10f, Steps());
+        float[] planes = new float[VoxelMesh.DirectionCount];
+        for (int d = 0; d < VoxelMesh.DirectionCount; d++)
+        {
+            planes[d] = mesh.GetDirection(d).Plane;
+        }
+        int seen = VoxelFacings.SeenFrom(new Vector3(x, y, z), planes);
+        int runs = 0;
+        int runEnd = -1;
+        foreach (int d in VoxelMesh.StorageOrder)
+        {
+            (int first, int quads, _) = mesh.GetDirection(d);
+            if ((seen & (1 << d)) == 0 || quads == 0)
+            {
+                continue;
+            }
+            if (first != runEnd)
+            {
+                runs++;
+            }
+            runEnd = first + quads;
+        }
+        Assert.Equal(1, runs);
     }
 
     [Fact]
