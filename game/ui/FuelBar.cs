@@ -18,6 +18,9 @@ public sealed class FuelBar : Behaviour
     // Wait instructions hold no state, so one serves every refresh.
     private static readonly SecondsWait OneSecond = Wait.Seconds(1f);
 
+    // The label shows whole seconds: each text is made once and kept, so the refresh allocates nothing in steady play.
+    private static readonly string?[] TimerTexts = new string?[100 * 60];
+
     private bool _started;
 
     /// <summary>Shows the running level's fuel now; with no level running it reads as empty.</summary>
@@ -29,8 +32,18 @@ public sealed class FuelBar : Behaviour
         }
         TornadoModel? model = LevelPlayState.TornadoModel;
         float fuel = model?.Fuel ?? 0f;
-        timerLabel!.Text = fuel.FormatTimer();
+        timerLabel!.Text = TimerText(fuel);
         timerLabel.Color = fuel < lowTimerLimit ? lowTimerColor : highTimerColor;
+    }
+
+    private static string TimerText(float fuel)
+    {
+        if (!(fuel >= 0f) || fuel >= TimerTexts.Length)
+        {
+            return fuel.FormatTimer();
+        }
+        int second = (int)fuel;
+        return TimerTexts[second] ??= ((float)second).FormatTimer();
     }
 
     protected override void OnStart()

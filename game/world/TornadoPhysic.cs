@@ -40,7 +40,8 @@ public sealed class TornadoPhysic : Behaviour
     /// <summary>Local units per second at which a piece slides towards its slot.</summary>
     public float VacumSpeed;
 
-    private readonly Dictionary<int, float> _voxelObjectToDamageTime = new();
+    // Sized for every object of the largest town, so meeting a new house in play never grows the table.
+    private readonly Dictionary<int, float> _voxelObjectToDamageTime = new(256);
     private int _collectedParticleCount;
     private float _angleOffset;
     private Transform?[] _particles = Array.Empty<Transform?>();
