@@ -7,6 +7,8 @@ public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";
 
+    private static readonly ulong TransformBits = ComponentTypeBits.MaskOf(typeof(Transform));
+
     private readonly List<Component> _components = new();
     private string _tag = DefaultTag;
     private int _layer;
@@ -24,6 +26,7 @@ public sealed class GameObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
+        SubtreeTypeBits = TransformBits;
         ActiveInHierarchy = true;
         if (scene is not null)
         {
@@ -78,6 +81,28 @@ public sealed class GameObject : EngineObject
     /// <summary>Part of a loaded scene and not destroyed: lifecycle calls apply.</summary>
     internal bool IsLive => !IsDestroyed && Scene is not null;
 
+    /// <summary>The types of the components on this object and its descendants (see <see cref="ComponentTypeBits"/>), so
+    /// that searches skip subtrees without a match. A superset: bits are added as components and children arrive and
+    /// never taken away, so a removal only makes later searches look a little further.</summary>
+    internal ulong SubtreeTypeBits { get; private set; }
+
+    /// <summary>Adds type bits to this object and its ancestors, stopping where they are already known.</summary>
+    internal void AddSubtreeTypeBits(ulong bits)
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            GameObject go = t.GameObject;
+            if ((go.SubtreeTypeBits & bits) == bits)
+            {
+                return;
+            }
+            go.SubtreeTypeBits |= bits;
+        }
+    }
+
+    /// <summary>A copy starts with the bits of its original: a superset of what the copy holds.</summary>
+    internal void CopySubtreeTypeBitsFrom(GameObject original) => SubtreeTypeBits |= original.SubtreeTypeBits;
+
     /// <summary>Components in insertion order; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
@@ -125,13 +150,14 @@ public sealed class GameObject : EngineObject
         }
         component.Attach(this);
         _components.Add(component);
+        AddSubtreeTypeBits(ComponentTypeBits.MaskOf(component.GetType()));
         if (IsLive && ActiveInHierarchy)
         {
             Lifecycle.CreateAndActivate(component);
         }
     }
 
-    /// <summary>Attaches without lifecycle calls (used while building copies).</summary>
+    /// <summary>Attaches without lifecycle calls (used while building copies, whose type bits come from the original).</summary>
     internal void AttachQuiet(Component component)
     {
         component.Attach(this);
@@ -193,7 +219,7 @@ public sealed class GameObject : EngineObject
     /// <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if ((!includeInactive && !ActiveInHierarchy) || (SubtreeTypeBits & ComponentTypeBit<T>.Value) == 0)
         {
             return null;
         }
@@ -223,7 +249,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if ((!includeInactive && !ActiveInHierarchy) || (SubtreeTypeBits & ComponentTypeBit<T>.Value) == 0)
         {
             return;
         }

@@ -53,6 +53,7 @@ internal static class Instantiator
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.SetActiveQuiet(source.ActiveSelf);
+        copy.CopySubtreeTypeBitsFrom(source);
         context.Map(source, copy);
         context.Map(source.Transform, copy.Transform);
         copy.Transform.CopyLocalFrom(source.Transform);

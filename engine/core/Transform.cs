@@ -307,6 +307,7 @@ public sealed class Transform : Component
         if (parent is not null)
         {
             parent._children.Add(this);
+            parent.GameObject.AddSubtreeTypeBits(GameObject.SubtreeTypeBits);
         }
         else if (newScene is not null)
         {
@@ -440,6 +441,7 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        parent.GameObject.AddSubtreeTypeBits(GameObject.SubtreeTypeBits);
         MarkChanged();
     }
 
