@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>A node of the scene graph: a name, tag, layer, activation flag, a transform and components in
@@ -20,6 +22,7 @@ public sealed class GameObject : EngineObject
     {
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject(string name, Scene? scene)
     {
         Name = name;
@@ -87,6 +90,7 @@ public sealed class GameObject : EngineObject
     internal ulong SubtreeTypeBits { get; private set; }
 
     /// <summary>Adds type bits to this object and its ancestors, stopping where they are already known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddSubtreeTypeBits(ulong bits)
     {
         for (Transform? t = Transform; t is not null; t = t.Parent)
@@ -142,6 +146,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachNew(Component component)
     {
         if (IsDestroyed)
@@ -158,6 +163,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Attaches without lifecycle calls (used while building copies, whose type bits come from the original).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachQuiet(Component component)
     {
         component.Attach(this);
@@ -166,6 +172,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)

@@ -1,15 +1,19 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
 
 /// <summary>Deep copies of game objects, templates and assets. Every component is constructed fresh (so field
 /// initialisers run), then its settings are copied with a compiled copier; references to objects inside the copied
 /// hierarchy are remapped to their copies. The whole copy is built before any lifecycle call; then, if it lands in a
-/// live, active hierarchy, OnCreate and OnEnable run object by object depth first, component by component.</summary>
+/// live, active hierarchy, OnCreate and OnEnable run object by object depth first, component by component.
+/// The per-object paths are fully optimised from their first call (see <see cref="Transform"/>'s Refresh): the first
+/// level to load copies tens of thousands of pieces before tiered compilation would have replaced them.</summary>
 internal static class Instantiator
 {
     public const string CloneSuffix = "(Clone)";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace) where T : EngineObject
     {
         if (!EngineObject.IsPresent(original))
@@ -36,6 +40,7 @@ internal static class Instantiator
         return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CountComponents(GameObject go)
     {
         int count = go.Components.Count;
@@ -47,6 +52,7 @@ internal static class Instantiator
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject BuildCopy(GameObject source, CopyContext context, List<(Component, Component)> pairs)
     {
         GameObject copy = GameObject.CreateTemplate(source.Name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
 
@@ -437,6 +438,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Links a freshly built copy under a parent without lifecycle calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void LinkQuiet(Transform parent)
     {
         _parent = parent;
@@ -445,6 +447,7 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CopyLocalFrom(Transform source)
     {
         _localPosition = source._localPosition;
@@ -459,6 +462,7 @@ public sealed class Transform : Component
         ChangeListener?.OnTransformChanged(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         Version++;
@@ -476,6 +480,7 @@ public sealed class Transform : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkChildrenVersion()
     {
         // Already dirty: descendants are dirty too, but renderers still need a new version number.
@@ -489,6 +494,10 @@ public sealed class Transform : Component
         }
     }
 
+    // The per-piece paths of a level coming alive are fully optimised from their first call: they run tens of thousands
+    // of times in that one frame, long before tiered compilation replaces the precompiled code (this method alone took
+    // 40 ms of the largest town's load that way, 3 ms optimised).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_dirty)
