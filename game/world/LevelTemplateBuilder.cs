@@ -82,22 +82,29 @@ public static class LevelTemplateBuilder
     }
 
     /// <summary>The layout's voxel objects, placed under <paramref name="root"/> of a level coming alive. They are built
-    /// then rather than held by the template, so a run keeps only the levels it plays in memory. The objects come alive
-    /// together, with their layout health, once all are placed.</summary>
+    /// then rather than held by the template, so a run keeps only the levels it plays in memory.
+    /// <para>Each object is copied into an inactive holder, given its layout placement and health, then moved under the
+    /// active "Objects" parent, where it comes alive, and its colliders join the physics world at once: the work on one
+    /// object's few hundred pieces is done while they are fresh, and the level's first physics step no longer builds
+    /// the largest town's 49,000 colliders in one go. The objects come alive in the order they would have as one batch,
+    /// each with its layout health.</para></summary>
     public static Transform BuildObjects(Transform root, LevelLayout layout, ModelCache models)
     {
         var parent = new GameObject("Objects");
-        parent.SetActive(false);
         parent.Transform.SetParent(root, false);
+        var holder = new GameObject("Objects being placed");
+        holder.SetActive(false);
+        holder.Transform.SetParent(root, false);
         foreach (LevelLayout.LayoutObject item in layout.objects)
         {
-            GameObject placed = EngineObject.Instantiate(models.Get(item.model), parent.Transform);
+            GameObject placed = EngineObject.Instantiate(models.Get(item.model), holder.Transform);
             placed.Name = item.model;
-            placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
-            placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
+            placed.Transform.SetLocalPositionAndRotation(new Vector3(item.x, 0f, item.z), EngineMath.AngleAxis(item.turn, Vector3.UnitY));
             placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
+            placed.Transform.SetParent(parent.Transform, false);
+            Physics.SyncTransforms();
         }
-        parent.SetActive(true);
+        EngineObject.DestroyImmediate(holder);
         return parent.Transform;
     }
 
