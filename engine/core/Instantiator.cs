@@ -26,8 +26,18 @@ internal static class Instantiator
             return (T)(EngineObject)CopyAsset(original);
         }
 
+        GameObject copy = CopyDetached(sourceObject, out CopyContext context);
+        Place(copy, sourceObject, parent, position, rotation, worldSpace);
+        return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
+    }
+
+    /// <summary>The whole copy of a hierarchy, settings included, belonging to no scene and not yet placed. Touches nothing
+    /// but the original (read) and the new objects, so it may run off the main thread while the original stays unchanged.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static GameObject CopyDetached(GameObject sourceObject, out CopyContext context)
+    {
         int components = CountComponents(sourceObject);
-        var context = new CopyContext(components * 2);
+        context = new CopyContext(components * 2);
         var pairs = new List<(Component Source, Component Copy)>(components);
         GameObject copy = BuildCopy(sourceObject, context, pairs);
         copy.Name = sourceObject.Name + CloneSuffix;
@@ -35,9 +45,37 @@ internal static class Instantiator
         {
             FieldCopiers.For(source.GetType())(source, target, context);
         }
+        return copy;
+    }
 
-        Place(copy, sourceObject, parent, position, rotation, worldSpace);
-        return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
+    /// <summary>Puts a copy made by <see cref="CopyDetached"/> under <paramref name="parent"/> (lifecycle calls included);
+    /// main thread only.</summary>
+    public static void PlaceDetached(GameObject copy, GameObject sourceObject, Transform parent)
+        => Place(copy, sourceObject, parent, null, null, false);
+
+    /// <summary>How many engine objects (and so instance ids) a copy of <paramref name="go"/> consists of: each object
+    /// and its transform, and each other component, skipping what was destroyed, as <see cref="BuildCopy"/> does.</summary>
+    public static int CountInstanceIds(GameObject go)
+    {
+        int count = 2;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Transform && !components[i].IsDestroyed)
+            {
+                count++;
+            }
+        }
+        Transform transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            GameObject child = transform.GetChild(i).GameObject;
+            if (!child.IsDestroyed)
+            {
+                count += CountInstanceIds(child);
+            }
+        }
+        return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

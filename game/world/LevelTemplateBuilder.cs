@@ -83,7 +83,8 @@ public static class LevelTemplateBuilder
 
     /// <summary>The layout's voxel objects, placed under <paramref name="root"/> of a level coming alive. They are built
     /// then rather than held by the template, so a run keeps only the levels it plays in memory.
-    /// <para>Each object is copied into an inactive holder, given its layout placement and health, then moved under the
+    /// <para>The copies are built on worker threads (<see cref="BulkInstantiation"/>); each is placed in an inactive
+    /// holder, given its layout placement and health, then moved under the
     /// active "Objects" parent, where it comes alive, and its colliders join the physics world at once: the work on one
     /// object's few hundred pieces is done while they are fresh, and the level's first physics step no longer builds
     /// the largest town's 49,000 colliders in one go. The objects come alive in the order they would have as one batch,
@@ -95,15 +96,21 @@ public static class LevelTemplateBuilder
         var holder = new GameObject("Objects being placed");
         holder.SetActive(false);
         holder.Transform.SetParent(root, false);
-        foreach (LevelLayout.LayoutObject item in layout.objects)
+        LevelLayout.LayoutObject[] items = layout.objects;
+        var templates = new GameObject[items.Length];
+        for (int i = 0; i < items.Length; i++)
         {
-            GameObject placed = EngineObject.Instantiate(models.Get(item.model), holder.Transform);
+            templates[i] = models.Get(items[i].model);
+        }
+        BulkInstantiation.Instantiate(templates, holder.Transform, (i, placed) =>
+        {
+            LevelLayout.LayoutObject item = items[i];
             placed.Name = item.model;
             placed.Transform.SetLocalPositionAndRotation(new Vector3(item.x, 0f, item.z), EngineMath.AngleAxis(item.turn, Vector3.UnitY));
             placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
             placed.Transform.SetParent(parent.Transform, false);
             Physics.SyncTransforms();
-        }
+        });
         EngineObject.DestroyImmediate(holder);
         return parent.Transform;
     }
