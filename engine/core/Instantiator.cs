@@ -121,6 +121,7 @@ internal static class Instantiator
         }
 
         Transform transform = source.Transform;
+        copy.Transform.ReserveChildren(transform.ChildCount);
         for (int i = 0; i < transform.ChildCount; i++)
         {
             GameObject child = transform.GetChild(i).GameObject;

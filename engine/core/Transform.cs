@@ -8,7 +8,11 @@ namespace Dunmarrow.Engine;
 /// after a change anywhere above.</summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    /// <summary>Shared by every transform without children, so the leaves of a hierarchy (a town's pieces) carry no list.
+    /// Never added to.</summary>
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> _children = NoChildren;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -307,7 +311,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.ChildrenToAddTo.Add(this);
             parent.GameObject.AddSubtreeTypeBits(GameObject.SubtreeTypeBits);
         }
         else if (newScene is not null)
@@ -423,7 +427,7 @@ public sealed class Transform : Component
         {
             _children[i]._parent = null;
         }
-        _children.Clear();
+        _children = NoChildren;
     }
 
     /// <summary>Unlinks from the parent without lifecycle calls (destruction).</summary>
@@ -442,9 +446,27 @@ public sealed class Transform : Component
     internal void LinkQuiet(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.ChildrenToAddTo.Add(this);
         parent.GameObject.AddSubtreeTypeBits(GameObject.SubtreeTypeBits);
         MarkChanged();
+    }
+
+    private List<Transform> ChildrenToAddTo => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;
+
+    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many its original has).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && _children.Capacity < count)
+        {
+            if (ReferenceEquals(_children, NoChildren))
+            {
+                _children = new List<Transform>(count);
+            }
+            else
+            {
+                _children.Capacity = count;
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
