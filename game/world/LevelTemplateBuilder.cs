@@ -84,11 +84,11 @@ public static class LevelTemplateBuilder
     /// <summary>The layout's voxel objects, placed under <paramref name="root"/> of a level coming alive. They are built
     /// then rather than held by the template, so a run keeps only the levels it plays in memory.
     /// <para>The copies are built on worker threads (<see cref="BulkInstantiation"/>); each is placed in an inactive
-    /// holder, given its layout placement and health, then moved under the
-    /// active "Objects" parent, where it comes alive, and its colliders join the physics world at once: the work on one
-    /// object's few hundred pieces is done while they are fresh, and the level's first physics step no longer builds
-    /// the largest town's 49,000 colliders in one go. The objects come alive in the order they would have as one batch,
-    /// each with its layout health.</para></summary>
+    /// holder, given its layout placement and health, then moved under the active "Objects" parent, where it comes
+    /// alive while the next ones are still being copied. The objects come alive in the order they would have as one
+    /// batch, each with its layout health. Their colliders join the physics world at the next physics step, as any
+    /// collider does: building them here, inside the level's allocation window, left the collector three extra
+    /// collections (one full) in the first seconds of play.</para></summary>
     public static Transform BuildObjects(Transform root, LevelLayout layout, ModelCache models)
     {
         var parent = new GameObject("Objects");
@@ -109,7 +109,6 @@ public static class LevelTemplateBuilder
             placed.Transform.SetLocalPositionAndRotation(new Vector3(item.x, 0f, item.z), EngineMath.AngleAxis(item.turn, Vector3.UnitY));
             placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
             placed.Transform.SetParent(parent.Transform, false);
-            Physics.SyncTransforms();
         });
         EngineObject.DestroyImmediate(holder);
         return parent.Transform;
