@@ -16,6 +16,11 @@ public static class BulkInstantiation
     /// threads only contend for it.</summary>
     public const int MaximumWorkers = 3;
 
+    /// <summary>Below this many engine objects in all the copies are built on the calling thread: starting workers costs
+    /// more than it saves for a small town (measured: the first level's 4,000 pieces took 12.5 ms with workers, 9.4 ms
+    /// without).</summary>
+    public const int SmallestParallelBatch = 20_000;
+
     /// <summary>Copies every original in <paramref name="originals"/> and, in order on the calling thread, places copy i
     /// under <paramref name="parent"/> (as Instantiate does, lifecycle calls included) and calls
     /// <paramref name="placed"/>(i, copy). An exception from a copy or from the callback ends the call after the
@@ -47,6 +52,22 @@ public static class BulkInstantiation
             firstIds[i] = EngineObject.ReserveInstanceIds(idCounts[i]);
         }
 
+        long total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            total += idCounts[i];
+        }
+        if (total < SmallestParallelBatch)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                GameObject copy = CopyWithReservedIds(originals[i], i, firstIds[i], idCounts[i]);
+                Instantiator.PlaceDetached(copy, originals[i], parent);
+                placed(i, copy);
+            }
+            return;
+        }
+
         var batch = new Batch(originals, firstIds, idCounts);
         int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, Math.Min(MaximumWorkers, count));
         var threads = new Task[workers];
@@ -68,6 +89,28 @@ public static class BulkInstantiation
             batch.Stop();
             Task.WaitAll(threads);
         }
+    }
+
+    /// <summary>Copy <paramref name="index"/> with the ids reserved for it, on the current thread.</summary>
+    private static GameObject CopyWithReservedIds(GameObject original, int index, int firstId, int idCount)
+    {
+        EngineObject.BeginReservedInstanceIds(firstId, idCount);
+        int unused;
+        GameObject copy;
+        try
+        {
+            copy = Instantiator.CopyDetached(original, out _);
+        }
+        finally
+        {
+            unused = EngineObject.EndReservedInstanceIds();
+        }
+        if (unused != 0)
+        {
+            throw new InvalidOperationException("The copy of '" + original.Name + "' (originals[" + index + "]) has " + unused
+                + " fewer engine objects than its original: it changed while being copied.");
+        }
+        return copy;
     }
 
     /// <summary>The shared state of one call: which copy to build next, and the finished ones.</summary>
@@ -102,23 +145,13 @@ public static class BulkInstantiation
                 }
                 GameObject? copy = null;
                 ExceptionDispatchInfo? failure = null;
-                EngineObject.BeginReservedInstanceIds(_firstIds[i], _idCounts[i]);
                 try
                 {
-                    copy = Instantiator.CopyDetached(_originals[i], out _);
+                    copy = CopyWithReservedIds(_originals[i], i, _firstIds[i], _idCounts[i]);
                 }
                 catch (Exception exception)
                 {
                     failure = ExceptionDispatchInfo.Capture(exception);
-                }
-                finally
-                {
-                    int unused = EngineObject.EndReservedInstanceIds();
-                    if (failure is null && unused != 0)
-                    {
-                        failure = ExceptionDispatchInfo.Capture(new InvalidOperationException("The copy of '" + _originals[i].Name
-                            + "' (originals[" + i + "]) has " + unused + " fewer engine objects than its original: it changed while being copied."));
-                    }
                 }
                 lock (_gate)
                 {

@@ -3,8 +3,9 @@ using Xunit;
 
 namespace Dunmarrow.Engine.Tests.Core;
 
-/// <summary>Copies built on worker threads are the copies Instantiate makes on the main thread: same objects, settings,
-/// remapped references, instance ids and lifecycle order.</summary>
+/// <summary>Copies built on worker threads (or, for a small batch, on the calling thread) are the copies Instantiate makes
+/// on the main thread: same objects, settings, remapped references, instance ids and lifecycle order. Each case runs
+/// with a batch below and one above <see cref="BulkInstantiation.SmallestParallelBatch"/>.</summary>
 public sealed class BulkInstantiationTests : IDisposable
 {
     private readonly TestWorld _world = new();
@@ -94,14 +95,25 @@ public sealed class BulkInstantiationTests : IDisposable
         return ids;
     }
 
+    /// <summary>Pieces per object: 12 objects of 40 pieces stay on the calling thread, of 700 go to the workers.</summary>
+    public static TheoryData<int> BatchSizes => new() { 40, 700 };
+
     [Fact]
-    public void Copies_match_main_thread_copies_in_content_ids_and_lifecycle_order()
+    public void The_batch_sizes_lie_either_side_of_the_parallel_threshold()
+    {
+        Assert.True(12 * (40 + 12) * 3 < BulkInstantiation.SmallestParallelBatch);
+        Assert.True(12 * 700 * 3 > BulkInstantiation.SmallestParallelBatch);
+    }
+
+    [Theory]
+    [MemberData(nameof(BatchSizes))]
+    public void Copies_match_main_thread_copies_in_content_ids_and_lifecycle_order(int pieces)
     {
         var material = new Material("shared", System.Numerics.Vector4.One);
         var templates = new List<GameObject>();
         for (int i = 0; i < 12; i++)
         {
-            templates.Add(Template("Object " + (i % 3), 40 + i, material));
+            templates.Add(Template("Object " + (i % 3), pieces + i, material));
         }
 
         var sequentialParent = new GameObject("Sequential");
@@ -141,12 +153,13 @@ public sealed class BulkInstantiationTests : IDisposable
         Assert.Equal(bulkStart + (Ids(sequential[^1])[^1] - sequentialStart) + 1, new GameObject("after").InstanceId);
     }
 
-    [Fact]
-    public void A_component_that_creates_engine_objects_when_constructed_fails_the_call_naming_the_fix()
+    [Theory]
+    [MemberData(nameof(BatchSizes))]
+    public void A_component_that_creates_engine_objects_when_constructed_fails_the_call_naming_the_fix(int pieces)
     {
         var material = new Material("shared", System.Numerics.Vector4.One);
-        GameObject good = Template("Good", 5, material);
-        GameObject bad = Template("Bad", 5, material);
+        GameObject good = Template("Good", pieces * 4, material);
+        GameObject bad = Template("Bad", pieces * 4, material);
         bad.Transform.GetChild(0).GetChild(2).GameObject.AddComponent<MaterialMaker>();
         var parent = new GameObject("Parent");
         var placed = new List<int>();
@@ -161,11 +174,12 @@ public sealed class BulkInstantiationTests : IDisposable
         Assert.True(new GameObject("after").InstanceId > 0);
     }
 
-    [Fact]
-    public void An_exception_from_the_callback_stops_the_call_after_placing_that_copy()
+    [Theory]
+    [MemberData(nameof(BatchSizes))]
+    public void An_exception_from_the_callback_stops_the_call_after_placing_that_copy(int pieces)
     {
         var material = new Material("shared", System.Numerics.Vector4.One);
-        GameObject template = Template("Object", 20, material);
+        GameObject template = Template("Object", pieces * 2, material);
         var parent = new GameObject("Parent");
         var templates = new[] { template, template, template, template, template };
 
