@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>Which enabled behaviours take part in each phase of the frame, and whose OnStart is due.</summary>
@@ -18,6 +20,7 @@ internal sealed class BehaviourRegistry
 
     public BehaviourList LateUpdate { get; } = new(HookMask.LateUpdate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Register(Behaviour behaviour)
     {
         HookMask hooks = behaviour.Hooks;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
 
@@ -8,6 +9,7 @@ internal static class ComponentFactory
 {
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static object Create(Type type) => Constructors.GetOrAdd(type, Compile)();
 
     private static Func<object> Compile(Type type)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>State of one copy: the map from originals to their copies, so references inside the copied hierarchy
@@ -14,9 +16,11 @@ public sealed class CopyContext
         _map = new Dictionary<object, object>(expectedObjects, ReferenceEqualityComparer.Instance);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Map(object original, object copy) => _map[original] = copy;
 
     /// <summary>The copy of an engine object inside the copied hierarchy, or the object itself when it lies outside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? Remap<T>(T? original) where T : EngineObject
     {
         if (original is null)

@@ -6,11 +6,49 @@ public abstract class EngineObject
 {
     private static int _nextInstanceId;
 
+    // A range of ids handed out in advance to the thread that builds a copy off the main thread, so the copy's ids are
+    // the ones it would have had if built on the main thread (physics orders its events by id).
+    [ThreadStatic]
+    private static int _reservedNext;
+
+    [ThreadStatic]
+    private static int _reservedEnd;
+
     private string _name = string.Empty;
 
     protected EngineObject()
     {
-        InstanceId = Interlocked.Increment(ref _nextInstanceId);
+        InstanceId = _reservedEnd == 0 ? Interlocked.Increment(ref _nextInstanceId) : TakeReservedId();
+    }
+
+    private static int TakeReservedId()
+    {
+        if (_reservedNext >= _reservedEnd)
+        {
+            throw new InvalidOperationException("More engine objects were constructed than a copy off the main thread has ids for: a component "
+                + "that creates engine objects in its constructor or field initialisers must be copied with Instantiate on the main thread.");
+        }
+        return _reservedNext++;
+    }
+
+    /// <summary>Takes the next <paramref name="count"/> ids; returns the first.</summary>
+    internal static int ReserveInstanceIds(int count) => Interlocked.Add(ref _nextInstanceId, count) - count + 1;
+
+    /// <summary>Objects constructed on this thread take their ids from [first, first + count) until
+    /// <see cref="EndReservedInstanceIds"/>; constructing more than that throws.</summary>
+    internal static void BeginReservedInstanceIds(int first, int count)
+    {
+        _reservedNext = first;
+        _reservedEnd = first + count;
+    }
+
+    /// <summary>Ends this thread's range; returns how many of its ids were not used.</summary>
+    internal static int EndReservedInstanceIds()
+    {
+        int unused = _reservedEnd - _reservedNext;
+        _reservedNext = 0;
+        _reservedEnd = 0;
+        return unused;
     }
 
     /// <summary>Unique for the whole run, never reused.</summary>

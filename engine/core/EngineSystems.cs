@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>Access to the systems of the current engine state; a system is created on first use.</summary>
 public static class EngineSystems
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Get<T>() where T : EngineSystem, new() => SystemCache<T>.Get();
 
     public static bool TryGet<T>(out T system) where T : EngineSystem => EngineState.Current.TryGetSystem(out system);
@@ -13,6 +16,7 @@ public static class EngineSystems
         private static T? _system;
         private static int _generation;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static T Get()
         {
             EngineState state = EngineState.Current;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>A node of the scene graph: a name, tag, layer, activation flag, a transform and components in
@@ -6,6 +8,8 @@ namespace Dunmarrow.Engine;
 public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";
+
+    private static readonly ulong TransformBits = ComponentTypeBits.MaskOf(typeof(Transform));
 
     private List<Component> _components = new();
     private string _tag = DefaultTag;
@@ -18,12 +22,14 @@ public sealed class GameObject : EngineObject
     {
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject(string name, Scene? scene)
     {
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
+        SubtreeTypeBits = TransformBits;
         ActiveInHierarchy = true;
         if (scene is not null)
         {
@@ -78,6 +84,29 @@ public sealed class GameObject : EngineObject
     /// <summary>Part of a loaded scene and not destroyed: lifecycle calls apply.</summary>
     internal bool IsLive => !IsDestroyed && Scene is not null;
 
+    /// <summary>The types of the components on this object and its descendants (see <see cref="ComponentTypeBits"/>), so
+    /// that searches skip subtrees without a match. A superset: bits are added as components and children arrive and
+    /// never taken away, so a removal only makes later searches look a little further.</summary>
+    internal ulong SubtreeTypeBits { get; private set; }
+
+    /// <summary>Adds type bits to this object and its ancestors, stopping where they are already known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void AddSubtreeTypeBits(ulong bits)
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            GameObject go = t.GameObject;
+            if ((go.SubtreeTypeBits & bits) == bits)
+            {
+                return;
+            }
+            go.SubtreeTypeBits |= bits;
+        }
+    }
+
+    /// <summary>A copy starts with the bits of its original: a superset of what the copy holds.</summary>
+    internal void CopySubtreeTypeBitsFrom(GameObject original) => SubtreeTypeBits |= original.SubtreeTypeBits;
+
     /// <summary>Components in insertion order; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
@@ -128,6 +157,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachNew(Component component)
     {
         if (IsDestroyed)
@@ -136,13 +166,15 @@ public sealed class GameObject : EngineObject
         }
         component.Attach(this);
         _components.Add(component);
+        AddSubtreeTypeBits(ComponentTypeBits.MaskOf(component.GetType()));
         if (IsLive && ActiveInHierarchy)
         {
             Lifecycle.CreateAndActivate(component);
         }
     }
 
-    /// <summary>Attaches without lifecycle calls (used while building copies).</summary>
+    /// <summary>Attaches without lifecycle calls (used while building copies, whose type bits come from the original).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachQuiet(Component component)
     {
         component.Attach(this);
@@ -151,6 +183,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -204,7 +237,7 @@ public sealed class GameObject : EngineObject
     /// <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if ((!includeInactive && !ActiveInHierarchy) || (SubtreeTypeBits & ComponentTypeBit<T>.Value) == 0)
         {
             return null;
         }
@@ -234,7 +267,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if ((!includeInactive && !ActiveInHierarchy) || (SubtreeTypeBits & ComponentTypeBit<T>.Value) == 0)
         {
             return;
         }

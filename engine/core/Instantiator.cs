@@ -1,15 +1,19 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
 
 /// <summary>Deep copies of game objects, templates and assets. Every component is constructed fresh (so field
 /// initialisers run), then its settings are copied with a compiled copier; references to objects inside the copied
 /// hierarchy are remapped to their copies. The whole copy is built before any lifecycle call; then, if it lands in a
-/// live, active hierarchy, OnCreate and OnEnable run object by object depth first, component by component.</summary>
+/// live, active hierarchy, OnCreate and OnEnable run object by object depth first, component by component.
+/// The per-object paths are fully optimised from their first call (see <see cref="Transform"/>'s Refresh): the first
+/// level to load copies tens of thousands of pieces before tiered compilation would have replaced them.</summary>
 internal static class Instantiator
 {
     public const string CloneSuffix = "(Clone)";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace) where T : EngineObject
     {
         if (!EngineObject.IsPresent(original))
@@ -22,8 +26,18 @@ internal static class Instantiator
             return (T)(EngineObject)CopyAsset(original);
         }
 
+        GameObject copy = CopyDetached(sourceObject, out CopyContext context);
+        Place(copy, sourceObject, parent, position, rotation, worldSpace);
+        return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
+    }
+
+    /// <summary>The whole copy of a hierarchy, settings included, belonging to no scene and not yet placed. Touches nothing
+    /// but the original (read) and the new objects, so it may run off the main thread while the original stays unchanged.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static GameObject CopyDetached(GameObject sourceObject, out CopyContext context)
+    {
         int components = CountComponents(sourceObject);
-        var context = new CopyContext(components * 2);
+        context = new CopyContext(components * 2);
         var pairs = new List<(Component Source, Component Copy)>(components);
         GameObject copy = BuildCopy(sourceObject, context, pairs);
         copy.Name = sourceObject.Name + CloneSuffix;
@@ -31,11 +45,40 @@ internal static class Instantiator
         {
             FieldCopiers.For(source.GetType())(source, target, context);
         }
-
-        Place(copy, sourceObject, parent, position, rotation, worldSpace);
-        return original is GameObject ? (T)(EngineObject)copy : context.Remap(original)!;
+        return copy;
     }
 
+    /// <summary>Puts a copy made by <see cref="CopyDetached"/> under <paramref name="parent"/> (lifecycle calls included);
+    /// main thread only.</summary>
+    public static void PlaceDetached(GameObject copy, GameObject sourceObject, Transform parent)
+        => Place(copy, sourceObject, parent, null, null, false);
+
+    /// <summary>How many engine objects (and so instance ids) a copy of <paramref name="go"/> consists of: each object
+    /// and its transform, and each other component, skipping what was destroyed, as <see cref="BuildCopy"/> does.</summary>
+    public static int CountInstanceIds(GameObject go)
+    {
+        int count = 2;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Transform && !components[i].IsDestroyed)
+            {
+                count++;
+            }
+        }
+        Transform transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            GameObject child = transform.GetChild(i).GameObject;
+            if (!child.IsDestroyed)
+            {
+                count += CountInstanceIds(child);
+            }
+        }
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CountComponents(GameObject go)
     {
         int count = go.Components.Count;
@@ -47,12 +90,14 @@ internal static class Instantiator
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject BuildCopy(GameObject source, CopyContext context, List<(Component, Component)> pairs)
     {
         GameObject copy = GameObject.CreateTemplate(source.Name);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.SetActiveQuiet(source.ActiveSelf);
+        copy.CopySubtreeTypeBitsFrom(source);
         context.Map(source, copy);
         context.Map(source.Transform, copy.Transform);
         copy.Transform.CopyLocalFrom(source.Transform);
@@ -76,6 +121,7 @@ internal static class Instantiator
         }
 
         Transform transform = source.Transform;
+        copy.Transform.ReserveChildren(transform.ChildCount);
         for (int i = 0; i < transform.ChildCount; i++)
         {
             GameObject child = transform.GetChild(i).GameObject;

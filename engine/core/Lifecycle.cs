@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>The activation rules: creation on first activation in a live hierarchy, enable/disable on
@@ -5,6 +7,7 @@ namespace Dunmarrow.Engine;
 internal static class Lifecycle
 {
     /// <summary>A component was added to a live, active object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CreateAndActivate(Component component)
     {
         if (!component.Created)
@@ -18,6 +21,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and fires the transitions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void UpdateActivation(GameObject go, bool parentActive)
     {
         bool active = go.ActiveSelf && parentActive;
@@ -66,6 +70,7 @@ internal static class Lifecycle
         RunCreation(root);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetActivationFlags(GameObject go, bool parentActive)
     {
         go.ActiveInHierarchy = go.ActiveSelf && parentActive;
@@ -76,6 +81,7 @@ internal static class Lifecycle
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunCreation(GameObject go)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
 
@@ -7,7 +8,11 @@ namespace Dunmarrow.Engine;
 /// after a change anywhere above.</summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    /// <summary>Shared by every transform without children, so the leaves of a hierarchy (a town's pieces) carry no list.
+    /// Never added to.</summary>
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> _children = NoChildren;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -317,7 +322,8 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.ChildrenToAddTo.Add(this);
+            parent.GameObject.AddSubtreeTypeBits(GameObject.SubtreeTypeBits);
         }
         else if (newScene is not null)
         {
@@ -432,7 +438,7 @@ public sealed class Transform : Component
         {
             _children[i]._parent = null;
         }
-        _children.Clear();
+        _children = NoChildren;
     }
 
     /// <summary>Unlinks from the parent without lifecycle calls (destruction).</summary>
@@ -447,13 +453,34 @@ public sealed class Transform : Component
     }
 
     /// <summary>Links a freshly built copy under a parent without lifecycle calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void LinkQuiet(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.ChildrenToAddTo.Add(this);
+        parent.GameObject.AddSubtreeTypeBits(GameObject.SubtreeTypeBits);
         MarkChanged();
     }
 
+    private List<Transform> ChildrenToAddTo => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;
+
+    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many its original has).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && _children.Capacity < count)
+        {
+            if (ReferenceEquals(_children, NoChildren))
+            {
+                _children = new List<Transform>(count);
+            }
+            else
+            {
+                _children.Capacity = count;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CopyLocalFrom(Transform source)
     {
         _localPosition = source._localPosition;
@@ -468,6 +495,7 @@ public sealed class Transform : Component
         ChangeListener?.OnTransformChanged(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         Version++;
@@ -485,6 +513,7 @@ public sealed class Transform : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkChildrenVersion()
     {
         // Already dirty: descendants are dirty too, but renderers still need a new version number.
@@ -498,6 +527,10 @@ public sealed class Transform : Component
         }
     }
 
+    // The per-piece paths of a level coming alive are fully optimised from their first call: they run tens of thousands
+    // of times in that one frame, long before tiered compilation replaces the precompiled code (this method alone took
+    // 40 ms of the largest town's load that way, 3 ms optimised).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_dirty)

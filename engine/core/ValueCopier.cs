@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
 
@@ -46,6 +47,7 @@ internal static class FieldCopiers
         => type.IsClass && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
            && type.IsDefined(typeof(SerializableAttribute), false) && !type.IsArray && type != typeof(string) && !IsFrameworkCollection(type);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Action<object, object, CopyContext> For(Type type)
     {
         lock (Gate)

@@ -82,28 +82,39 @@ public static class LevelTemplateBuilder
     }
 
     /// <summary>The layout's voxel objects, placed under <paramref name="root"/> of a level coming alive. They are built
-    /// then rather than held by the template, so a run keeps only the levels it plays in memory. The objects come alive
-    /// together, with their layout health, once all are placed.</summary>
+    /// then rather than held by the template, so a run keeps only the levels it plays in memory.
+    /// <para>The copies are built on worker threads (<see cref="BulkInstantiation"/>); each is placed in an inactive
+    /// holder, given its layout placement and health, then moved under the active "Objects" parent, where it comes
+    /// alive while the next ones are still being copied. The objects come alive in the order they would have as one
+    /// batch, each with its layout health. Their colliders join the physics world at the next physics step, as any
+    /// collider does: building them here, inside the level's allocation window, left the collector three extra
+    /// collections (one full) in the first seconds of play.</para></summary>
     public static Transform BuildObjects(Transform root, LevelLayout layout, ModelCache models)
     {
         var parent = new GameObject("Objects");
-        parent.SetActive(false);
         parent.Transform.SetParent(root, false);
+        var holder = new GameObject("Objects being placed");
+        holder.SetActive(false);
+        holder.Transform.SetParent(root, false);
+        LevelLayout.LayoutObject[] items = layout.objects;
+        var templates = new GameObject[items.Length];
         int pieces = 0;
-        foreach (LevelLayout.LayoutObject item in layout.objects)
+        for (int i = 0; i < items.Length; i++)
         {
-            GameObject placed = EngineObject.Instantiate(models.Get(item.model), parent.Transform);
+            templates[i] = models.Get(items[i].model);
+        }
+        BulkInstantiation.Instantiate(templates, holder.Transform, (i, placed) =>
+        {
+            LevelLayout.LayoutObject item = items[i];
             placed.Name = item.model;
-            placed.Transform.LocalPosition = new Vector3(item.x, 0f, item.z);
-            placed.Transform.LocalRotation = EngineMath.AngleAxis(item.turn, Vector3.UnitY);
+            placed.Transform.SetLocalPositionAndRotation(new Vector3(item.x, 0f, item.z), EngineMath.AngleAxis(item.turn, Vector3.UnitY));
             VoxelObject voxelObject = placed.GetComponent<VoxelObject>()!;
             voxelObject.initialHealth = item.health * layout.healthFactor;
             pieces += voxelObject.particleParent!.ChildCount;
-        }
-        parent.SetActive(true);
-        // Built now rather than at the next step, the pieces' physics (grid entries, their shapes for waking) is made
-        // while the level is loading, as is what shed pieces and the statics they wake take in play.
-        Physics.SyncTransforms();
+            placed.Transform.SetParent(parent.Transform, false);
+        });
+        EngineObject.DestroyImmediate(holder);
+        // What shed pieces and the statics they wake take in play is made while the level is loading.
         VoxelObject.ReserveForShedding(root, pieces);
         return parent.Transform;
     }
