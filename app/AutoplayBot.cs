@@ -28,10 +28,8 @@ public sealed class AutoplayBot : Behaviour
 {
     private const int Finger = 0;
     private const float StickReach = 70f;
+    // A new target is chosen every this many frames, from a walk over the town spread across them.
     private const int RetargetFrames = 10;
-    // Time the bot allows itself on top of travel and destruction when it judges what it can still finish.
-    private const float FuelMarginSeconds = 1.5f;
-    private const int PieceSamples = 48;
 
     public int levelsToPlay;
 
@@ -41,7 +39,8 @@ public sealed class AutoplayBot : Behaviour
     private bool _fingerDown;
     private Vector2 _stickAnchor;
     private int _cooldownFrames;
-    private int _retargetFrames;
+    private readonly AutoplayBotTargetScan _scan = new();
+    private bool _scanning;
     private VoxelObject? _target;
     private Vector3 _aim;
     private Player? _player;
@@ -278,15 +277,32 @@ public sealed class AutoplayBot : Behaviour
             _objects.Add(found);
         }
         _target = null;
+        _scanning = false;
         return true;
     }
 
     private void Steer()
     {
-        if (!_target.IsPresent() || _target!.Health <= 0f || --_retargetFrames <= 0)
+        if (!_target.IsPresent() || _target!.Health <= 0f)
         {
-            _target = ChooseTarget(_player!, _objects, out _aim);
-            _retargetFrames = RetargetFrames;
+            // Nothing to steer at: choose now from the whole town, then go on spreading the walks.
+            _scan.Begin(_player!, _objects, 1);
+            _scan.Step(_objects);
+            _target = _scan.Result(out _aim);
+            _scanning = false;
+        }
+        else
+        {
+            if (!_scanning)
+            {
+                _scan.Begin(_player!, _objects, RetargetFrames);
+                _scanning = true;
+            }
+            if (_scan.Step(_objects))
+            {
+                _target = _scan.Result(out _aim);
+                _scanning = false;
+            }
         }
         if (!_target.IsPresent())
         {
@@ -310,102 +326,6 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         Input.Feed.PointerMove(Finger, stick);
-    }
-
-    /// <summary>The object worth most per second it costs, and the point to steer at: its nearest piece the tornado can
-    /// reach. Objects with no piece within reach, or that cannot be finished with the fuel left, wait until nothing else
-    /// is left.</summary>
-    private static VoxelObject? ChooseTarget(Player player, List<VoxelObject> objects, out Vector3 aim)
-    {
-        Vector3 from = player.Transform.Position;
-        Dunmarrow.Game.World.Tornado? tornado = player.mainTornado;
-        CapsuleCollider? reach = tornado.IsPresent() ? tornado!.GetComponent<CapsuleCollider>() : null;
-        float scale = tornado.IsPresent() ? tornado!.Transform.LossyScale.Y : 1f;
-        float radius = (reach.IsPresent() ? reach!.Radius : PlayerBuilder.TriggerRadius) * scale;
-        float reachTop = reach.IsPresent() ? reach!.Bounds.Max.Y - radius * 0.3f : from.Y + radius;
-        float speed = player.tornadoController.IsPresent() ? Math.Max(0.5f, player.tornadoController!.Speed) : 5f;
-        TornadoPhysic? physic = tornado.IsPresent() ? tornado!.GetComponent<TornadoPhysic>() : null;
-        float dps = Math.Max(1f, physic.IsPresent() ? physic!.Dps : PlayerBuilder.Dps);
-        float fuel = LevelPlayState.TornadoModel?.Fuel ?? float.MaxValue;
-
-        VoxelObject? best = null;
-        VoxelObject? fallback = null;
-        float bestScore = float.MinValue;
-        float fallbackDistance = float.MaxValue;
-        aim = from;
-        Vector3 fallbackAim = from;
-        for (int i = objects.Count - 1; i >= 0; i--)
-        {
-            VoxelObject candidate = objects[i];
-            if (!candidate.IsPresent() || candidate.Health <= 0f || !candidate.ParticleParent.IsPresent())
-            {
-                objects.RemoveAt(i);
-                continue;
-            }
-            bool reachable = NearestReachablePiece(candidate.ParticleParent!, from, reachTop, out Vector3 piece);
-            float distance = Vector2.Distance(new Vector2(piece.X, piece.Z), new Vector2(from.X, from.Z));
-            float seconds = Math.Max(0f, distance - radius * 0.5f) / speed + candidate.Health / dps;
-            if (!reachable || seconds + FuelMarginSeconds > fuel)
-            {
-                if (distance < fallbackDistance)
-                {
-                    fallback = candidate;
-                    fallbackDistance = distance;
-                    fallbackAim = piece;
-                }
-                continue;
-            }
-            float value = candidate.ParticleParent!.ChildCount + 50f;
-            float score = value / (seconds + 0.5f);
-            if (score > bestScore)
-            {
-                best = candidate;
-                bestScore = score;
-                aim = piece;
-            }
-        }
-        if (best is null)
-        {
-            aim = fallbackAim;
-            return fallback;
-        }
-        return best;
-    }
-
-    /// <summary>The nearest intact piece at most <paramref name="reachTop"/> high; false (and the nearest piece of any
-    /// height) when every piece stands above the tornado's reach.</summary>
-    private static bool NearestReachablePiece(Transform pieces, Vector3 from, float reachTop, out Vector3 nearest)
-    {
-        float best = float.MaxValue;
-        float bestAny = float.MaxValue;
-        nearest = pieces.Position;
-        Vector3 nearestAny = nearest;
-        int count = pieces.ChildCount;
-        // A sample is enough to judge reach and distance; big houses hold over a thousand pieces.
-        int stride = Math.Max(1, count / PieceSamples);
-        for (int i = 0; i < count; i += stride)
-        {
-            Vector3 position = pieces.GetChild(i).Position;
-            float dx = position.X - from.X;
-            float dz = position.Z - from.Z;
-            float distance = dx * dx + dz * dz;
-            if (position.Y <= reachTop && distance < best)
-            {
-                best = distance;
-                nearest = position;
-            }
-            if (distance < bestAny)
-            {
-                bestAny = distance;
-                nearestAny = position;
-            }
-        }
-        if (best == float.MaxValue)
-        {
-            nearest = nearestAny;
-            return false;
-        }
-        return true;
     }
 
     private void Tap(RectTransform target)

@@ -128,6 +128,6 @@ public sealed class MeshRenderer : Behaviour, ITransformChangeListener
         {
             _table?.SetColorOverride(_slot, hasColorOverride, colorOverride);
         }
-        _batch?.MarkChanged();
+        _batch?.MarkPieceChanged(this);
     }
 }

@@ -20,6 +20,16 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
     private int _pieceDataVersion = -1;
     private BoundingBox _localBounds;
 
+    // Each piece's box and colour kept by its slot in _pieces, so a change recomputes only the pieces it touched: a
+    // damaged building sheds pieces or moves a few, and working out thousands of unchanged pieces' matrices again
+    // made the frames it happened in several milliseconds longer. _pieceData is packed from these (pieces without a
+    // mesh left out).
+    private BatchPiece[] _slotPieces = Array.Empty<BatchPiece>();
+    private BoundingBox[] _slotBoxes = Array.Empty<BoundingBox>();
+    private bool[] _slotHasMesh = Array.Empty<bool>();
+    private bool[] _slotStale = Array.Empty<bool>();
+    private bool _allStale = true;
+
     // Cached world placement for culling.
     internal int _slot = -1;
     internal int _placementVersion = int.MinValue;
@@ -73,7 +83,18 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
     }
 
     /// <summary>Forces a rebuild (for changes the root cannot see, such as a piece mesh's vertices edited in place).</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        _allStale = true;
+        Version++;
+    }
+
+    /// <summary>One piece's colour changed: only its entry is worked out again.</summary>
+    internal void MarkPieceChanged(MeshRenderer piece)
+    {
+        _slotStale[piece._batchSlot] = true;
+        Version++;
+    }
 
     protected override void OnEnable()
     {
@@ -87,7 +108,7 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
             world.ResolveBatch(found[i]);
         }
         found.Clear();
-        Version++;
+        MarkChanged();
     }
 
     protected override void OnDisable()
@@ -109,14 +130,24 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
             }
         }
         _watched.Clear();
-        Version++;
+        MarkChanged();
     }
 
     internal void AddPiece(MeshRenderer piece)
     {
         piece._batch = this;
-        piece._batchSlot = _pieces.Count;
+        int slot = _pieces.Count;
+        piece._batchSlot = slot;
         _pieces.Add(piece);
+        if (slot == _slotStale.Length)
+        {
+            int capacity = Math.Max(16, slot * 2);
+            Array.Resize(ref _slotPieces, capacity);
+            Array.Resize(ref _slotBoxes, capacity);
+            Array.Resize(ref _slotHasMesh, capacity);
+            Array.Resize(ref _slotStale, capacity);
+        }
+        _slotStale[slot] = true;
         Transform root = Transform;
         for (Transform? t = piece.Transform; t is not null && t != root; t = t.Parent)
         {
@@ -138,7 +169,12 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
             MeshRenderer moved = _pieces[last];
             _pieces[slot] = moved;
             moved._batchSlot = slot;
+            _slotPieces[slot] = _slotPieces[last];
+            _slotBoxes[slot] = _slotBoxes[last];
+            _slotHasMesh[slot] = _slotHasMesh[last];
+            _slotStale[slot] = _slotStale[last];
         }
+        _slotStale[last] = false;
         _pieces.RemoveAt(last);
         piece._batch = null;
         piece._batchSlot = -1;
@@ -156,6 +192,7 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
         Version++;
         if (transform.IsChildOf(Transform))
         {
+            MarkMoved(transform);
             return;
         }
         // Re-parented away from this root: its renderers leave the batch.
@@ -171,6 +208,40 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
         found.Clear();
     }
 
+    /// <summary>A watched transform moved: a piece without children is the only one affected; anything else (a
+    /// transform between the pieces and the root, or a piece carrying others) may move many, so all are redone.</summary>
+    private void MarkMoved(Transform transform)
+    {
+        if (_allStale)
+        {
+            return;
+        }
+        if (transform.ChildCount == 0)
+        {
+            MeshRenderer? piece = transform.GameObject.GetComponent<MeshRenderer>();
+            if (piece is not null && piece._batch == this && !HasSecondRenderer(transform.GameObject))
+            {
+                _slotStale[piece._batchSlot] = true;
+                return;
+            }
+        }
+        _allStale = true;
+    }
+
+    private static bool HasSecondRenderer(GameObject gameObject)
+    {
+        int renderers = 0;
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer && ++renderers > 1)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void RefreshPieces()
     {
         if (_pieceDataVersion == Version)
@@ -178,24 +249,38 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
             return;
         }
         _pieceDataVersion = Version;
-        if (_pieceData.Length < _pieces.Count)
+        int pieceCount = _pieces.Count;
+        if (_pieceData.Length < pieceCount)
         {
-            _pieceData = new BatchPiece[Math.Max(_pieces.Count, _pieceData.Length * 2)];
+            _pieceData = new BatchPiece[Math.Max(pieceCount, _pieceData.Length * 2)];
         }
+        bool all = _allStale;
+        _allStale = false;
         Matrix4x4 worldToRoot = Transform.WorldToLocalMatrix;
         BoundingBox bounds = default;
         int count = 0;
-        for (int i = 0; i < _pieces.Count; i++)
+        for (int i = 0; i < pieceCount; i++)
         {
-            MeshRenderer piece = _pieces[i];
-            Mesh? mesh = piece.SharedMesh;
-            if (mesh is null)
+            if (all || _slotStale[i])
+            {
+                _slotStale[i] = false;
+                MeshRenderer piece = _pieces[i];
+                Mesh? mesh = piece.SharedMesh;
+                _slotHasMesh[i] = mesh is not null;
+                if (mesh is not null)
+                {
+                    Matrix4x4 pieceToRoot = piece.Transform.LocalToWorldMatrix * worldToRoot;
+                    BoundingBox pieceBox = mesh.Bounds.Transform(pieceToRoot);
+                    _slotBoxes[i] = pieceBox;
+                    _slotPieces[i] = new BatchPiece(pieceBox.Center, pieceBox.Size, PackedColor.Pack(piece.Color));
+                }
+            }
+            if (!_slotHasMesh[i])
             {
                 continue;
             }
-            Matrix4x4 pieceToRoot = piece.Transform.LocalToWorldMatrix * worldToRoot;
-            BoundingBox box = mesh.Bounds.Transform(pieceToRoot);
-            _pieceData[count++] = new BatchPiece(box.Center, box.Size, PackedColor.Pack(piece.Color));
+            _pieceData[count++] = _slotPieces[i];
+            BoundingBox box = _slotBoxes[i];
             bounds = count == 1 ? box : bounds.Encapsulate(box);
         }
         _pieceDataCount = count;

@@ -56,6 +56,52 @@ public sealed class StaticBatchTests
         Assert.True(fixture.Root.Version != before, change + " did not bump the version");
     }
 
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void PiecesAfterAChangeMatchWorkingThemAllOutAgain(string change, Action<Fixture> apply)
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(5);
+        world.Step();
+        fixture.Root.GetPieces();
+        apply(fixture);
+        AssertMatchesAFullRefresh(fixture.Root, change);
+
+        // A second change after the first has been read: slots moved by a removal must carry their pieces along.
+        fixture.Pieces[4].Transform.LocalPosition += new Vector3(0f, 2f, 0f);
+        fixture.Pieces[0].GetComponent<MeshRenderer>()!.SetColorOverride(new Vector4(0f, 0f, 1f, 1f));
+        AssertMatchesAFullRefresh(fixture.Root, change + ", then the last piece moved and the first recoloured");
+
+        EngineObject.DestroyImmediate(fixture.Pieces[4]);
+        AssertMatchesAFullRefresh(fixture.Root, change + ", then the moved piece destroyed");
+    }
+
+    [Fact]
+    public void MovingAPieceThatCarriesAnotherMovesBoth()
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(3);
+        var rider = new GameObject("Rider");
+        rider.Transform.SetParent(fixture.Pieces[1].Transform);
+        rider.Transform.LocalPosition = Vector3.UnitY;
+        rider.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateCube();
+        rider.AddComponent<MeshRenderer>().SharedMaterial = new Material("Voxel", Vector4.One);
+        world.Step();
+        fixture.Root.GetPieces();
+        fixture.Pieces[1].Transform.LocalPosition += new Vector3(0f, 0f, 3f);
+        AssertMatchesAFullRefresh(fixture.Root, "carrier moved");
+        Assert.Contains(fixture.Root.GetPieces().ToArray(), p => p.Center == new Vector3(1.5f, 1.5f, 3.5f));
+    }
+
+    private static void AssertMatchesAFullRefresh(StaticBatchRoot root, string change)
+    {
+        BatchPiece[] incremental = root.GetPieces().ToArray();
+        BoundingBox incrementalBounds = root.LocalBounds;
+        root.MarkChanged();
+        Assert.True(root.GetPieces().SequenceEqual(incremental), change + ": the pieces differ from a full refresh");
+        Assert.Equal(root.LocalBounds, incrementalBounds);
+    }
+
     [Fact]
     public void DestroyAtEndOfFrameBumpsAndShrinksThePieces()
     {
