@@ -367,6 +367,17 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
         }
+        _woken.EnsureCapacity(wanted);
+        ReserveJitterPools(wanted);
+    }
+
+    /// <summary>Room in Jitter's own free lists for what <paramref name="bodies"/> bodies hand back in play. Contacts
+    /// that end go to its arbiter pool, and each shape taken off a parked static or a frozen piece frees two tree
+    /// nodes: both stacks doubled as the town was swept (16-32 KB at a time in the stress run).</summary>
+    private void ReserveJitterPools(int bodies)
+    {
+        PooledArbiters(_world).EnsureCapacity(bodies);
+        FreeTreeNodes(_world.DynamicTree).EnsureCapacity(2 * bodies);
     }
 
     /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
@@ -885,7 +896,15 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         else if (body.Owner is null)
         {
+            // A trigger or a static without a rigidbody keeps its shape for when it comes back: projectiles and perk
+            // areas leave and rejoin the world by the dozen, and each new shape was a few hundred bytes.
+            RigidBodyShape shape = collider.Shape!;
             RemoveBody(body);
+            if (shape.RigidBody is null)
+            {
+                collider.SpareShape = shape;
+                collider.SpareShapeSize = collider.WorldShape;
+            }
         }
         else
         {
@@ -1530,6 +1549,12 @@ internal sealed class PhysicsSystem : EngineSystem
     // MissingFieldException on the first level boundary (and in the physics pool tests): look up the new names.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> PooledIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> PooledArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeTreeNodes(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
