@@ -62,7 +62,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsEvent> _events = new(8192);
     private readonly List<PhysicsEvent> _pendingExits = new(4096);
     private readonly List<PhysicsEvent> _exitsBeingDelivered = new(4096);
-    private readonly List<Arbiter> _begunContacts = new(64);
+    // Contacts begun in one step; a collapsing block of the largest town began over 256 at once.
+    private readonly List<Arbiter> _begunContacts = new(1024);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -377,7 +378,21 @@ internal sealed class PhysicsSystem : EngineSystem
     private void ReserveJitterPools(int bodies)
     {
         PooledArbiters(_world).EnsureCapacity(bodies);
-        FreeTreeNodes(_world.DynamicTree).EnsureCapacity(2 * bodies);
+        DynamicTree tree = _world.DynamicTree;
+        FreeTreeNodes(tree).EnsureCapacity(2 * bodies);
+        // Every woken static and shed piece puts a leaf and an inner node into the tree; the tree doubles its node
+        // array itself (16,384 nodes for the largest town after 10,000 stress frames), the same way as here.
+        ref DynamicTree.Node[] nodes = ref TreeNodes(tree);
+        int wantedNodes = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * (_world.RigidBodies.Count + bodies)));
+        if (nodes.Length < wantedNodes)
+        {
+            Array.Resize(ref nodes, wantedNodes);
+        }
+        // Islands and contacts that change in one step, a few for every eight bodies in a swept town.
+        int changes = bodies / 8;
+        DispatchedArbiters(_world).EnsureCapacity(changes);
+        IslandsToDeactivate(_world).EnsureCapacity(changes);
+        IslandsByHandle(_world).EnsureCapacity(changes);
     }
 
     /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
@@ -1555,6 +1570,18 @@ internal sealed class PhysicsSystem : EngineSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeTreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchedArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> IslandsToDeactivate(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> IslandsByHandle(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
