@@ -369,6 +369,8 @@ internal sealed class PhysicsSystem : EngineSystem
             _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
         }
         _woken.EnsureCapacity(wanted);
+        // At the stress run's peak one step gathered over 4,096 dormant statics to wake.
+        _waking.EnsureCapacity(wanted);
         ReserveJitterPools(wanted);
     }
 
