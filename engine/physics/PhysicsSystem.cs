@@ -47,6 +47,7 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
     /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
     private readonly List<TransformLink> _links = new();
+    private readonly Stack<TransformLink> _spareLinks = new();
     // Sized for a town in full destruction (hundreds of flying pieces, thousands of statics woken), so that their
     // growth does not allocate in play.
     private readonly List<TransformLink> _poseQueue = new(1024);
@@ -290,7 +291,18 @@ internal sealed class PhysicsSystem : EngineSystem
         TransformLink? link = FindLink(transform);
         if (link is null)
         {
-            link = new TransformLink(this, transform) { Slot = _links.Count };
+            // Objects with colliders leave and rejoin the world by the dozen (pooled projectiles, perk areas): a
+            // released link serves the next one. A stale entry of it still queued only repeats a pose update.
+            if (_spareLinks.TryPop(out link))
+            {
+                link.Transform = transform;
+                link.Queued = false;
+            }
+            else
+            {
+                link = new TransformLink(this, transform);
+            }
+            link.Slot = _links.Count;
             _links.Add(link);
             transform.Observer = link;
         }
@@ -316,7 +328,9 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             link.Transform.Observer = null;
         }
-        link.Queued = true; // never queued again; a pending entry is skipped because the link is empty
+        link.Queued = true; // not queued again while spare; a pending entry is skipped because the link is empty
+        link.Forget();
+        _spareLinks.Push(link);
     }
 
     /// <summary>Builds queued colliders and moves bodies whose transforms changed; runs before each step and query.</summary>
