@@ -47,7 +47,10 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
     /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
     private readonly List<TransformLink> _links = new();
-    private readonly Stack<TransformLink> _spareLinks = new();
+    // Enough for the pooled projectiles and areas that come and go; the thousands of pieces a tornado takes leave for
+    // good and would only fill (and grow) the stack.
+    private const int SpareLinkLimit = 256;
+    private readonly Stack<TransformLink> _spareLinks = new(SpareLinkLimit);
     // Sized for a town in full destruction (hundreds of flying pieces, thousands of statics woken), so that their
     // growth does not allocate in play.
     private readonly List<TransformLink> _poseQueue = new(1024);
@@ -330,7 +333,10 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         link.Queued = true; // not queued again while spare; a pending entry is skipped because the link is empty
         link.Forget();
-        _spareLinks.Push(link);
+        if (_spareLinks.Count < SpareLinkLimit)
+        {
+            _spareLinks.Push(link);
+        }
     }
 
     /// <summary>Builds queued colliders and moves bodies whose transforms changed; runs before each step and query.</summary>
