@@ -47,6 +47,10 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Every live link, each at its <see cref="TransformLink.Slot"/>; a transform finds its own through its
     /// observer (a dictionary by transform cost a hash lookup per collider of a town coming alive).</summary>
     private readonly List<TransformLink> _links = new();
+    // Enough for the pooled projectiles and areas that come and go; the thousands of pieces a tornado takes leave for
+    // good and would only fill (and grow) the stack.
+    private const int SpareLinkLimit = 256;
+    private readonly Stack<TransformLink> _spareLinks = new(SpareLinkLimit);
     // Sized for a town in full destruction (hundreds of flying pieces, thousands of statics woken), so that their
     // growth does not allocate in play.
     private readonly List<TransformLink> _poseQueue = new(1024);
@@ -62,7 +66,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsEvent> _events = new(8192);
     private readonly List<PhysicsEvent> _pendingExits = new(4096);
     private readonly List<PhysicsEvent> _exitsBeingDelivered = new(4096);
-    private readonly List<Arbiter> _begunContacts = new(64);
+    // Contacts begun in one step; a collapsing block of the largest town began over 256 at once.
+    private readonly List<Arbiter> _begunContacts = new(1024);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -289,7 +294,18 @@ internal sealed class PhysicsSystem : EngineSystem
         TransformLink? link = FindLink(transform);
         if (link is null)
         {
-            link = new TransformLink(this, transform) { Slot = _links.Count };
+            // Objects with colliders leave and rejoin the world by the dozen (pooled projectiles, perk areas): a
+            // released link serves the next one. A stale entry of it still queued only repeats a pose update.
+            if (_spareLinks.TryPop(out link))
+            {
+                link.Transform = transform;
+                link.Queued = false;
+            }
+            else
+            {
+                link = new TransformLink(this, transform);
+            }
+            link.Slot = _links.Count;
             _links.Add(link);
             transform.Observer = link;
         }
@@ -315,7 +331,12 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             link.Transform.Observer = null;
         }
-        link.Queued = true; // never queued again; a pending entry is skipped because the link is empty
+        link.Queued = true; // not queued again while spare; a pending entry is skipped because the link is empty
+        link.Forget();
+        if (_spareLinks.Count < SpareLinkLimit)
+        {
+            _spareLinks.Push(link);
+        }
     }
 
     /// <summary>Builds queued colliders and moves bodies whose transforms changed; runs before each step and query.</summary>
@@ -367,6 +388,33 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
         }
+        _woken.EnsureCapacity(wanted);
+        // At the stress run's peak one step gathered over 4,096 dormant statics to wake.
+        _waking.EnsureCapacity(wanted);
+        ReserveJitterPools(wanted);
+    }
+
+    /// <summary>Room in Jitter's own free lists for what <paramref name="bodies"/> bodies hand back in play. Contacts
+    /// that end go to its arbiter pool, and each shape taken off a parked static or a frozen piece frees two tree
+    /// nodes: both stacks doubled as the town was swept (16-32 KB at a time in the stress run).</summary>
+    private void ReserveJitterPools(int bodies)
+    {
+        PooledArbiters(_world).EnsureCapacity(bodies);
+        DynamicTree tree = _world.DynamicTree;
+        FreeTreeNodes(tree).EnsureCapacity(2 * bodies);
+        // Every woken static and shed piece puts a leaf and an inner node into the tree; the tree doubles its node
+        // array itself (16,384 nodes for the largest town after 10,000 stress frames), the same way as here.
+        ref DynamicTree.Node[] nodes = ref TreeNodes(tree);
+        int wantedNodes = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * (_world.RigidBodies.Count + bodies)));
+        if (nodes.Length < wantedNodes)
+        {
+            Array.Resize(ref nodes, wantedNodes);
+        }
+        // Islands and contacts that change in one step, a few for every eight bodies in a swept town.
+        int changes = bodies / 8;
+        DispatchedArbiters(_world).EnsureCapacity(changes);
+        IslandsToDeactivate(_world).EnsureCapacity(changes);
+        IslandsByHandle(_world).EnsureCapacity(changes);
     }
 
     /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
@@ -885,7 +933,15 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         else if (body.Owner is null)
         {
+            // A trigger or a static without a rigidbody keeps its shape for when it comes back: projectiles and perk
+            // areas leave and rejoin the world by the dozen, and each new shape was a few hundred bytes.
+            RigidBodyShape shape = collider.Shape!;
             RemoveBody(body);
+            if (shape.RigidBody is null)
+            {
+                collider.SpareShape = shape;
+                collider.SpareShapeSize = collider.WorldShape;
+            }
         }
         else
         {
@@ -1530,6 +1586,24 @@ internal sealed class PhysicsSystem : EngineSystem
     // MissingFieldException on the first level boundary (and in the physics pool tests): look up the new names.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> PooledIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> PooledArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeTreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchedArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> IslandsToDeactivate(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> IslandsByHandle(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);

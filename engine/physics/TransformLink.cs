@@ -9,10 +9,21 @@ internal sealed class TransformLink : ITransformObserver
     public TransformLink(PhysicsSystem system, Transform transform)
     {
         _system = system;
-        Transform = transform;
+        _transform = transform;
     }
 
-    public Transform Transform { get; }
+    private Transform? _transform;
+
+    /// <summary>Set anew when a released link is reused for another transform.</summary>
+    public Transform Transform
+    {
+        get => _transform ?? throw new InvalidOperationException("This transform link is spare: it watches no transform until it is reused.");
+        set => _transform = value;
+    }
+
+    /// <summary>Forgets the transform of a released link, which would otherwise keep a destroyed object (and its
+    /// hierarchy) alive until the link is reused.</summary>
+    public void Forget() => _transform = null;
 
     public PhysicsSystem Owner => _system;
 

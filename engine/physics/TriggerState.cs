@@ -26,9 +26,9 @@ internal sealed class TriggerState
         _trigger = null;
     }
 
-    /// <summary>Room for what a tornado's funnel holds at once in a wrecked town (over a thousand pieces), so the sets
-    /// do not grow in play.</summary>
-    private const int Room = 1024;
+    /// <summary>Room for what a tornado's funnel holds at once in a wrecked town, so the sets do not grow in play: a
+    /// funnel in the largest town passed the 1,103 pieces a set made for 1,024 holds and grew it by 46 KB.</summary>
+    private const int Room = 2048;
 
     public HashSet<Collider> Inside { get; } = new(Room);
 

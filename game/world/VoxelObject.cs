@@ -25,8 +25,9 @@ public sealed class VoxelObject : Behaviour
 
     /// <summary>Pieces of a town per rigidbody and fall timer made while it loads: a shed piece keeps its rigidbody
     /// once it freezes, so a town needs one for every piece that fell. The stress run on the largest town gave about
-    /// 5,600 pieces a rigidbody in its 3,300 frames; this makes 6,109.</summary>
-    private const int PiecesPerReservedFall = 8;
+    /// 5,600 pieces a rigidbody in its first 3,300 frames and about 9,100 in 10,000 (each one past the reserve made
+    /// 272 bytes in play); this makes 12,218, about 3.3 MB for that town.</summary>
+    private const int PiecesPerReservedFall = 4;
 
     /// <summary>Pieces of a town per query grid cell made while it loads. Debris of the largest town reached about
     /// 900 cells of ground no piece had stood on in the stress run; this gives 1,527.</summary>

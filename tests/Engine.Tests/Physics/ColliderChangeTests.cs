@@ -155,4 +155,40 @@ public sealed class ColliderChangeTests
         Assert.Equal(3f, copy.GetComponent<Rigidbody>()!.Mass);
         Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(4f, 0.1f, 0f), 0.05f, new Collider[1], 1 << 3));
     }
+
+    /// <summary>A collider leaving the world frees what watched its transform for the next collider to join; that
+    /// must then follow only its own transform, and the first collider its own when it comes back. Trigger and rigid
+    /// cases: a trigger has a body of its own, a static piece waits in the grid.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhatWatchedALeavingCollidersTransformFollowsOnlyTheNextOne(bool trigger)
+    {
+        using var world = new TestWorld();
+        SphereCollider first = PhysicsFixture.Sphere(Vector3.Zero, 0.5f, trigger: trigger, name: "first");
+        world.Step(Step);
+        first.Enabled = false;
+        world.Step(Step);
+        SphereCollider second = PhysicsFixture.Sphere(new Vector3(5f, 0f, 0f), 0.5f, trigger: trigger, name: "second");
+        world.Step(Step);
+
+        first.Transform.Position = new Vector3(0f, 0f, 5f);
+        second.Transform.Position = new Vector3(5f, 0f, -5f);
+        world.Step(Step);
+        Assert.False(Engine.Physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out _, 10f), "the second collider stayed where it was");
+        Assert.True(Engine.Physics.Raycast(new Vector3(5f, 5f, -5f), -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Same(second, hit.Collider);
+
+        first.Enabled = true;
+        world.Step(Step);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 5f, 5f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(first, hit.Collider);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f), "the first collider is still at its old place");
+        second.Transform.Position = new Vector3(-5f, 0f, 0f);
+        world.Step(Step);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-5f, 5f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(second, hit.Collider);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 5f, 5f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(first, hit.Collider);
+    }
 }

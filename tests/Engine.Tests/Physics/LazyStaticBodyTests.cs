@@ -109,6 +109,7 @@ public sealed class LazyStaticBodyTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(50)]
+    [InlineData(5000)] // also widens Jitter's tree and free lists ahead of play
     public void BodiesMadeInAdvanceServeShedPiecesAndTheStaticsThatCatchThem(int reserved)
     {
         using var world = new TestWorld();
@@ -132,6 +133,8 @@ public sealed class LazyStaticBodyTests
         foreach (BoxCollider piece in pieces)
         {
             Assert.Equal(0.1f, piece.Transform.Position.Y, 0.03f);
+            Assert.True(Engine.Physics.Raycast(piece.Transform.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 5f));
+            Assert.Same(piece, hit.Collider);
         }
     }
 

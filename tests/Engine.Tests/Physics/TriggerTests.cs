@@ -211,4 +211,41 @@ public sealed class TriggerTests
 
         Assert.Equal(new[] { "stay trigger" }, log.Events);
     }
+
+    /// <summary>A trigger that leaves the world keeps its shape for its return instead of making a new one; one whose
+    /// size changed meanwhile must not come back with the old shape. The box is 3 from the trigger's centre: only the
+    /// grown sphere reaches it, and a ray from above meets the sphere's top at its radius.</summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(2.6f, false)]
+    public void TriggerRejoiningTheWorldReusesItsShapeOnlyWhileItKeepsItsSize(float radiusOnReturn, bool shapeReused)
+    {
+        using var world = new TestWorld();
+        SphereCollider trigger = PhysicsFixture.Sphere(new Vector3(-3f, 0f, 0f), 1f, trigger: true, name: "trigger");
+        PhysicsFixture.Box(Vector3.Zero, 1f, name: "box");
+        PhysicsEventLog log = trigger.GameObject.AddComponent<PhysicsEventLog>();
+        world.Step(Step);
+        object first = trigger.Shape!;
+
+        trigger.Enabled = false;
+        world.Step(Step);
+        trigger.Radius = radiusOnReturn;
+        trigger.Enabled = true;
+        world.Step(Step);
+
+        Assert.Equal(shapeReused, ReferenceEquals(first, trigger.Shape));
+        Assert.Equal(radiusOnReturn > 2.5f, log.Events.Contains("enter box"));
+        Assert.True(Engine.Physics.Raycast(new Vector3(-3f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Same(trigger, hit.Collider);
+        Assert.Equal(radiusOnReturn, hit.Point.Y, 0.01f);
+
+        // Back again at its first size: still the right shape, and the box is left.
+        trigger.Enabled = false;
+        world.Step(Step);
+        trigger.Radius = 1f;
+        trigger.Enabled = true;
+        world.Step(Step);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-3f, 5f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(1f, hit.Point.Y, 0.01f);
+    }
 }
