@@ -45,16 +45,43 @@ public sealed class DrawGroup
         MaterialColor = Material.color;
     }
 
+    /// <summary>Instances the arrays hold without growing.</summary>
+    internal int Capacity => _matrices.Length;
+
+    /// <summary>Room for <paramref name="capacity"/> instances, grown by doubling so a group whose renderers trickle in
+    /// grows a few times, not once per renderer.</summary>
+    internal void EnsureCapacity(int capacity)
+    {
+        if (capacity > _matrices.Length)
+        {
+            Resize((int)Math.Min(Array.MaxLength, Math.Max((long)capacity, 2L * _matrices.Length)));
+        }
+    }
+
+    /// <summary>Takes arrays made in advance (larger than its own) in place of its own, keeping this frame's instances.</summary>
+    internal void Adopt(Matrix4x4[] matrices, Vector4[] colors)
+    {
+        Array.Copy(_matrices, matrices, Count);
+        Array.Copy(_colors, colors, Count);
+        _matrices = matrices;
+        _colors = colors;
+    }
+
     internal void Add(in Matrix4x4 matrix, in Vector4 color)
     {
         if (Count == _matrices.Length)
         {
-            // Grows to the peak once; later frames reuse the arrays.
-            Array.Resize(ref _matrices, _matrices.Length * 2);
-            Array.Resize(ref _colors, _colors.Length * 2);
+            // The draw list sizes groups to their renderers before filling them; this is only a safety net.
+            Resize(_matrices.Length * 2);
         }
         _matrices[Count] = matrix;
         _colors[Count] = color;
         Count++;
+    }
+
+    private void Resize(int capacity)
+    {
+        Array.Resize(ref _matrices, capacity);
+        Array.Resize(ref _colors, capacity);
     }
 }

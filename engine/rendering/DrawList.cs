@@ -12,6 +12,11 @@ public sealed class DrawList
     private ParticleDrawItem[] _particles = new ParticleDrawItem[256];
     private WorldTextItem[] _texts = new WorldTextItem[32];
 
+    // Instance room made while a level loads for the renderers that will leave static batches in play (a town's shed
+    // pieces), handed to the first group such a renderer joins; null once taken.
+    private Matrix4x4[]? _spareMatrices;
+    private Vector4[]? _spareColors;
+
     public Frustum Frustum { get; private set; }
 
     public Camera? Camera { get; private set; }
@@ -50,6 +55,33 @@ public sealed class DrawList
         world.FloatingNumbers.AppendDrawItems(this);
     }
 
+    /// <summary>Instances the room made in advance holds; 0 when there is none (never made, or taken by a group).</summary>
+    public int SpareInstanceRoom => _spareMatrices?.Length ?? 0;
+
+    /// <summary>Makes room for <paramref name="count"/> instances of one group ahead of play, so that the group the
+    /// pieces leaving static batches join does not grow while they leave (<see cref="OfferSpareRoom"/>).</summary>
+    internal void ReserveInstances(int count)
+    {
+        if (count > SpareInstanceRoom)
+        {
+            _spareMatrices = new Matrix4x4[count];
+            _spareColors = new Vector4[count];
+        }
+    }
+
+    /// <summary>A renderer that left a static batch joined <paramref name="group"/>: the group takes the room made in
+    /// advance unless it already holds as much.</summary>
+    internal void OfferSpareRoom(DrawGroup? group)
+    {
+        if (group is null || _spareMatrices is null || group.Capacity >= _spareMatrices.Length)
+        {
+            return;
+        }
+        group.Adopt(_spareMatrices, _spareColors!);
+        _spareMatrices = null;
+        _spareColors = null;
+    }
+
     internal void AddParticle(in ParticleDrawItem item)
     {
         if (ParticleCount == _particles.Length)
@@ -73,7 +105,10 @@ public sealed class DrawList
         IReadOnlyList<DrawGroup> groups = world.Groups;
         for (int i = 0; i < groups.Count; i++)
         {
-            groups[i].Clear();
+            DrawGroup group = groups[i];
+            group.Clear();
+            // No more instances than renderers can be visible: sized here, filling the group never grows it.
+            group.EnsureCapacity(group.RendererCount);
         }
         InstanceCount = world.PlainRenderers.AppendVisible(frustum, mask);
         if (_visibleGroups.Length < groups.Count)

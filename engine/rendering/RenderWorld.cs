@@ -71,11 +71,13 @@ public sealed class RenderWorld : EngineSystem
     internal PlainRendererTable PlainRenderers => _plain;
 
     /// <summary>Makes room, while a level loads, for <paramref name="count"/> renderers drawn one by one, so that the
-    /// pieces leaving static batches in play (a town's shed pieces) do not grow the table then.</summary>
+    /// pieces leaving static batches in play (a town's shed pieces) grow neither the table nor, in the draw list, the
+    /// group they join.</summary>
     public void ReserveRenderers(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         _plain.Reserve(count);
+        DrawList.ReserveInstances(count);
     }
 
     internal ReadOnlySpan<StaticBatchRoot> Batches => new(_batches, 0, _batchCount);
@@ -125,6 +127,7 @@ public sealed class RenderWorld : EngineSystem
         {
             return;
         }
+        bool leftBatch = renderer._batch is not null;
         RemoveRenderer(renderer);
         if (batch is not null)
         {
@@ -133,6 +136,10 @@ public sealed class RenderWorld : EngineSystem
         else
         {
             AddPlain(renderer);
+            if (leftBatch)
+            {
+                DrawList.OfferSpareRoom(renderer._group);
+            }
         }
     }
 

@@ -172,6 +172,42 @@ public sealed class StaticBatchTests
         Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => RenderWorld.Current.ReserveRenderers(-1)).ParamName);
     }
 
+    /// <summary>The room made for pieces leaving static batches goes to the group they join, so drawing them, even
+    /// when they come into view a few at a time, grows nothing; a group without such room is sized to its renderers
+    /// before it is filled, not while it is.</summary>
+    [Theory]
+    [InlineData(300)]
+    [InlineData(0)]
+    public void DrawingPiecesThatLeftABatchGrowsNoArrays(int reserved)
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(300);
+        Camera camera = LookingAtOrigin();
+        world.Step();
+        RenderWorld.Current.ReserveRenderers(reserved);
+        Assert.Equal(reserved, RenderWorld.Current.DrawList.SpareInstanceRoom);
+        for (int i = 0; i < fixture.Pieces.Length; i++)
+        {
+            fixture.Pieces[i].Transform.SetParent(null);
+            // Out of view at first.
+            fixture.Pieces[i].Transform.Position = new Vector3(0.5f, 0.5f, -500f);
+        }
+        Assert.Equal(0, RenderWorld.Current.DrawList.SpareInstanceRoom);
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(0, list.InstanceCount);
+        for (int batch = 1; batch <= 3; batch++)
+        {
+            for (int i = 0; i < batch * 100; i++)
+            {
+                fixture.Pieces[i].Transform.Position = new Vector3(0.5f, 0.5f, 0.5f);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list = RenderWorld.Current.BuildDrawList(camera);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(batch * 100, list.InstanceCount);
+        }
+    }
+
     [Fact]
     public void PiecesAreGivenInTheRootsLocalSpaceWithTheirColours()
     {
