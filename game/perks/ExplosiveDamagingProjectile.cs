@@ -28,6 +28,8 @@ public abstract class ExplosiveDamagingProjectile : ExplosiveProjectile
 
     public bool Collided => _collided;
 
+    internal override ParticleEffect? ImpactEffectTemplate => explosionEffectTemplate;
+
     /// <summary>Damages the first voxel object within <see cref="Projectile.Radius"/> at its point nearest to the
     /// projectile and explodes over that object's pieces only; with no object in reach nothing happens. Once per flight.</summary>
     public void ExplodeAndDamage()

@@ -19,7 +19,21 @@ public abstract class IntermittentAreaDamagingProjectorActivePerk<T> : Intermitt
     protected T Template => projectileTemplate.IsPresent() ? projectileTemplate!
         : throw new InvalidOperationException(GetType().Name + " '" + GameObject.Name + "' has no projectileTemplate; assign the " + typeof(T).Name + " it throws.");
 
-    protected override void OnCreate() => _ = Template;
+    protected override void OnCreate() => ProjectilePool.Current.Reserve(Template, PeakInFlight());
+
+    /// <summary>Copies of the template that can be out at once: every action's projectiles, for as many actions as
+    /// fit in one projectile's lifetime, and one action more.</summary>
+    private int PeakInFlight()
+    {
+        float lifetime = Template.lifetime;
+        float cooldown = Cooldown;
+        if (!(lifetime > 0f) || !float.IsFinite(lifetime) || !(cooldown > 0f))
+        {
+            return ProjectilePool.ReserveLimit;
+        }
+        double actions = Math.Ceiling(lifetime / cooldown) + 1.0;
+        return (int)Math.Min(ProjectilePool.ReserveLimit, Math.Max(0.0, actions * Math.Max(0, ProjectionCount)));
+    }
 
     /// <summary>A projectile at <paramref name="pos"/>, unrotated, in the world.</summary>
     public virtual T ProjectToPosition(Vector3 pos) => ProjectilePool.Current.Spawn(Template, pos, Quaternion.Identity, this);

@@ -86,10 +86,20 @@ public class Projectile : Behaviour
         }
     }
 
+    /// <summary>Set by the pool while it makes copies in advance: they start parked, so they are never launched (a
+    /// lightning bolt would strike) before their first throw.</summary>
+    internal static bool CreatingParked { get; set; }
+
+    /// <summary>The effect its impact plays, which the pool makes copies of along with the projectile's; none here.</summary>
+    internal virtual ParticleEffect? ImpactEffectTemplate => null;
+
     protected override void OnCreate()
     {
         _templateRadius = Radius;
         _start = Transform.Position;
+        _parked = CreatingParked;
+        // Looked up now rather than at the first park, which comes in play.
+        _ = Effects;
     }
 
     protected override void OnEnable()

@@ -12,6 +12,11 @@ public sealed class ProjectilePool : EngineSystem
     private readonly List<Projectile> _firedForLevels = new();
     private readonly List<(ParticleEffect Effect, GameObject Level)> _effectsForLevels = new();
     private int _created;
+    private int _reserved;
+
+    /// <summary>Most copies of one template made in advance: a shot lives a few seconds, so this is far above any
+    /// perk's peak and only guards against a template with an absurd lifetime.</summary>
+    public const int ReserveLimit = 64;
 
     /// <summary>The pools of the current run.</summary>
     public static ProjectilePool Current => EngineSystems.Get<ProjectilePool>();
@@ -36,6 +41,85 @@ public sealed class ProjectilePool : EngineSystem
             _firedForLevels.Add(projectile);
         }
         return projectile;
+    }
+
+    /// <summary>Makes parked copies of <paramref name="template"/> until <paramref name="copies"/> (at most
+    /// <see cref="ReserveLimit"/>) are idle, and as many copies of its impact effect, so that a perk's throws in play
+    /// reuse copies instead of creating them. Called when the perk is created; the shots of that moment are its own.</summary>
+    public void Reserve(Projectile template, int copies)
+    {
+        if (!EngineObject.IsPresent(template))
+        {
+            throw new ArgumentException("ProjectilePool.Reserve needs a projectile template; the one given is missing or destroyed.", nameof(template));
+        }
+        ArgumentOutOfRangeException.ThrowIfNegative(copies);
+        copies = Math.Min(copies, ReserveLimit);
+        Stack<Projectile> stack = IdleStack(template.InstanceId);
+        stack.EnsureCapacity(copies);
+        Projectile.CreatingParked = true;
+        try
+        {
+            for (int have = stack.Count; have < copies; have++)
+            {
+                Projectile copy = EngineObject.Instantiate(template, Projectile.ParkPosition, Quaternion.Identity);
+                copy.PoolKey = template.InstanceId;
+                copy.Park();
+                stack.Push(copy);
+                _created++;
+            }
+        }
+        finally
+        {
+            Projectile.CreatingParked = false;
+        }
+        _reserved += copies;
+        // Every reserved copy may be in flight (and its effect playing) at once.
+        _firedForLevels.EnsureCapacity(_reserved);
+        _effectsForLevels.EnsureCapacity(_reserved);
+        if (template.ImpactEffectTemplate is { } effect && effect.IsPresent())
+        {
+            ReserveEffects(effect, copies);
+        }
+    }
+
+    private void ReserveEffects(ParticleEffect template, int copies)
+    {
+        List<ParticleEffect> list = EffectCopies(template.InstanceId);
+        list.EnsureCapacity(copies);
+        int idle = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsPresent() && !list[i].IsPlaying)
+            {
+                idle++;
+            }
+        }
+        for (; idle < copies; idle++)
+        {
+            ParticleEffect created = EngineObject.Instantiate(template, Projectile.ParkPosition, Quaternion.Identity);
+            created.Stop(clear: true);
+            list.Add(created);
+        }
+    }
+
+    private Stack<Projectile> IdleStack(int key)
+    {
+        if (!_idle.TryGetValue(key, out Stack<Projectile>? stack))
+        {
+            stack = new Stack<Projectile>();
+            _idle.Add(key, stack);
+        }
+        return stack;
+    }
+
+    private List<ParticleEffect> EffectCopies(int key)
+    {
+        if (!_effects.TryGetValue(key, out List<ParticleEffect>? copies))
+        {
+            copies = new List<ParticleEffect>();
+            _effects.Add(key, copies);
+        }
+        return copies;
     }
 
     /// <summary>After the frame's destructions: shots and effects whose level went away this frame end now.</summary>
@@ -76,11 +160,7 @@ public sealed class ProjectilePool : EngineSystem
             throw new ArgumentException("ProjectilePool.Spawn needs a projectile template; the one given is missing or destroyed.", nameof(template));
         }
         int key = template.InstanceId;
-        if (!_idle.TryGetValue(key, out Stack<Projectile>? stack))
-        {
-            stack = new Stack<Projectile>();
-            _idle.Add(key, stack);
-        }
+        Stack<Projectile> stack = IdleStack(key);
         while (stack.Count > 0)
         {
             Projectile idle = stack.Pop();
@@ -143,11 +223,7 @@ public sealed class ProjectilePool : EngineSystem
         {
             throw new ArgumentException("ProjectilePool.PlayEffect needs an effect template; the one given is missing or destroyed.", nameof(template));
         }
-        if (!_effects.TryGetValue(template.InstanceId, out List<ParticleEffect>? copies))
-        {
-            copies = new List<ParticleEffect>();
-            _effects.Add(template.InstanceId, copies);
-        }
+        List<ParticleEffect> copies = EffectCopies(template.InstanceId);
         for (int i = copies.Count - 1; i >= 0; i--)
         {
             ParticleEffect copy = copies[i];

@@ -49,7 +49,8 @@ public sealed class ProjectorPerkTests
         Assert.Equal(40f, ActivePerkFixture.DamageTaken(target), 3);
         Assert.True(target.ParticleParent!.ChildCount < target.InitialParticleCount);
         Assert.Equal(0f, ActivePerkFixture.DamageTaken(outside));
-        Assert.Equal(1, ProjectilePool.Current.IdleCount(perk.projectileTemplate!));
+        // Every copy, made in advance with the perk, is back in the pool.
+        Assert.Equal(ProjectilePool.Current.CreatedCount, ProjectilePool.Current.IdleCount(perk.projectileTemplate!));
     }
 
     [Fact]
@@ -92,7 +93,39 @@ public sealed class ProjectorPerkTests
         }
         // Nothing stands where they land: no damage, and each goes back to the pool.
         fixture.World.StepUntil(() => Live<MeteorProjectile>().Count == 0, 60 * 7);
-        Assert.Equal(4, ProjectilePool.Current.IdleCount(perk.projectileTemplate!));
+        Assert.Equal(ProjectilePool.Current.CreatedCount, ProjectilePool.Current.IdleCount(perk.projectileTemplate!));
+    }
+
+    /// <summary>A projector perk makes, when it is created, the copies its throws need at their peak (every action's
+    /// projectiles for one projectile's lifetime, and one action more) and their impact effects, parked: none is
+    /// launched then (no lightning strikes), and throwing at the peak creates none.</summary>
+    [Fact]
+    public void Projector_perks_make_their_peak_of_parked_copies_when_created_and_throw_without_creating_more()
+    {
+        using var fixture = new ActivePerkFixture();
+        VoxelObject house = fixture.PlaceHouse(new Vector3(0f, 0f, 0f));
+        fixture.World.Step(1f / 60f);
+        ProjectilePool pool = ProjectilePool.Current;
+        int effectObjectsBefore = pool.IdleEffectObjectCount();
+        LightningPerk lightningTemplate = Tune(PerkTemplates.CreateLightning(0), damage: 5f, radius: 4f, cooldown: 0.2f, count: 2);
+        LightningProjectile bolt = lightningTemplate.projectileTemplate!;
+        bolt.lifetime = 0.5f;
+        LightningPerk lightning = EngineObject.Instantiate(lightningTemplate);
+        int peak = 2 * (3 + 1);
+        Assert.Equal(peak, pool.IdleCount(bolt));
+        Assert.Equal(peak, pool.CreatedCount);
+        Assert.Empty(Live<LightningProjectile>());
+        Assert.Equal(0f, ActivePerkFixture.DamageTaken(house));
+        EngineObject.DestroyImmediate(lightning.GameObject);
+
+        FireballPerk fireball = PerkTemplates.CreateFireball(0);
+        Tune(fireball, cooldown: 1f, count: 1).projectileTemplate!.lifetime = 2f;
+        fixture.Activate(fireball);
+        Assert.True(pool.IdleEffectObjectCount() > effectObjectsBefore);
+        int created = pool.CreatedCount;
+        fixture.World.StepSeconds(6f);
+        Assert.True(ActivePerkFixture.DamageTaken(house) > 0f);
+        Assert.Equal(created, pool.CreatedCount);
     }
 
     [Fact]
