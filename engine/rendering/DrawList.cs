@@ -52,6 +52,11 @@ public sealed class DrawList
         ParticleCount = 0;
         world.Particles.AppendDrawItems(this);
         WorldTextCount = 0;
+        // One text per floating number: sized to their room, adding them never grows the array.
+        if (_texts.Length < world.FloatingNumbers.Capacity)
+        {
+            Array.Resize(ref _texts, world.FloatingNumbers.Capacity);
+        }
         world.FloatingNumbers.AppendDrawItems(this);
     }
 
@@ -130,6 +135,11 @@ public sealed class DrawList
     private void BuildBatches(RenderWorld world, in Frustum frustum, int mask)
     {
         ReadOnlySpan<StaticBatchRoot> batches = world.Batches;
+        // Sized to every batch, not to the visible ones: a town coming into view must not grow it.
+        if (_batches.Length < batches.Length)
+        {
+            Array.Resize(ref _batches, batches.Length);
+        }
         int count = 0;
         for (int i = 0; i < batches.Length; i++)
         {

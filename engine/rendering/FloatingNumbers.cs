@@ -11,6 +11,9 @@ public sealed class FloatingNumbers
 
     public int Count => _count;
 
+    /// <summary>Numbers held without growing; the draw list keeps as much room for their texts.</summary>
+    internal int Capacity => _entries.Length;
+
     public void Spawn(FloatingNumber style, Vector3 position, float number)
     {
         ArgumentNullException.ThrowIfNull(style);
