@@ -10,6 +10,7 @@ namespace Dunmarrow.Engine;
 public sealed class FloatingNumber : Component
 {
     private const int TextCacheLimit = 4096;
+    private const int InitialTextCacheCapacity = 256;
 
     public Vector4 color = new(1f, 0.9f, 0.2f, 1f);
 
@@ -43,7 +44,8 @@ public sealed class FloatingNumber : Component
             return string.Format(CultureInfo.InvariantCulture, format, Math.Round(number, decimals, MidpointRounding.AwayFromZero).ToString("F" + decimals, CultureInfo.InvariantCulture));
         }
         int whole = (int)MathF.Round(number, MidpointRounding.AwayFromZero);
-        _wholeNumberTexts ??= new Dictionary<int, string>();
+        // Sized for a level's worth of distinct values at once: growing it came in play, with the numbers.
+        _wholeNumberTexts ??= new Dictionary<int, string>(InitialTextCacheCapacity);
         if (_wholeNumberTexts.TryGetValue(whole, out string? text))
         {
             return text;

@@ -25,6 +25,11 @@ public sealed class MenuTransition : Behaviour
     private Vector2 _restPosition;
     private Vector3 _restScale;
     private bool _rested;
+    // Made once: lambdas over locals made a closure and two delegates every time the screen was shown.
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+    private Func<Vector2>? _getPosition;
+    private Action<Vector2>? _setPosition;
 
     public bool IsAnimating => Tween.IsTweening(this);
 
@@ -39,9 +44,10 @@ public sealed class MenuTransition : Behaviour
             _rested = true;
         }
         Tween.Kill(this, complete: true);
-        CanvasGroup group = _group;
-        group.Alpha = 0f;
-        Tween.To(() => group.Alpha, value => group.Alpha = value, 1f, duration * 0.8f).SetEase(Ease.OutQuad).SetUnscaledTime().SetTarget(this);
+        _group.Alpha = 0f;
+        _getAlpha ??= () => _group!.Alpha;
+        _setAlpha ??= value => _group!.Alpha = value;
+        Tween.To(_getAlpha, _setAlpha, 1f, duration * 0.8f).SetEase(Ease.OutQuad).SetUnscaledTime().SetTarget(this);
         switch (style)
         {
             case MenuTransitionStyle.Pop:
@@ -52,10 +58,11 @@ public sealed class MenuTransition : Behaviour
             case MenuTransitionStyle.SlideUp:
                 if (_rect is not null)
                 {
-                    RectTransform rect = _rect;
                     float offset = style == MenuTransitionStyle.SlideDown ? slideDistance : -slideDistance;
-                    rect.AnchoredPosition = _restPosition + new Vector2(0f, offset);
-                    Tween.To(() => rect.AnchoredPosition, value => rect.AnchoredPosition = value, _restPosition, duration)
+                    _rect.AnchoredPosition = _restPosition + new Vector2(0f, offset);
+                    _getPosition ??= () => _rect!.AnchoredPosition;
+                    _setPosition ??= value => _rect!.AnchoredPosition = value;
+                    Tween.To(_getPosition, _setPosition, _restPosition, duration)
                         .SetEase(Ease.OutCubic).SetUnscaledTime().SetTarget(this);
                 }
                 break;
