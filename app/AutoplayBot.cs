@@ -228,8 +228,11 @@ public sealed class AutoplayBot : Behaviour
         ReleaseFinger();
         PerkOfferButton? best = null;
         int bestRank = int.MinValue;
-        foreach (PerkOfferButton card in offers.PerkOfferButtons)
+        // Indexed: a foreach over the read-only list boxes its enumerator.
+        IReadOnlyList<PerkOfferButton> cards = offers.PerkOfferButtons;
+        for (int i = 0; i < cards.Count; i++)
         {
+            PerkOfferButton card = cards[i];
             if (!card.IsPresent() || !card.GameObject.ActiveInHierarchy)
             {
                 continue;
