@@ -412,6 +412,8 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         // Islands and contacts that change in one step, a few for every eight bodies in a swept town.
         int changes = bodies / 8;
+        // Every merge of two piles hands one island back to the pool; its stack doubled in play as piles formed.
+        PooledIslands(_world).EnsureCapacity(changes);
         DispatchedArbiters(_world).EnsureCapacity(changes);
         IslandsToDeactivate(_world).EnsureCapacity(changes);
         IslandsByHandle(_world).EnsureCapacity(changes);
