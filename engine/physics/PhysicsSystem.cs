@@ -399,7 +399,15 @@ internal sealed class PhysicsSystem : EngineSystem
     /// nodes: both stacks doubled as the town was swept (16-32 KB at a time in the stress run).</summary>
     private void ReserveJitterPools(int bodies)
     {
-        PooledArbiters(_world).EnsureCapacity(bodies);
+        const int SparePooledArbiterShare = 4;
+        Stack<Arbiter> arbiters = PooledArbiters(_world);
+        arbiters.EnsureCapacity(bodies);
+        // A contact that begins takes a pooled arbiter; with the pool empty Jitter makes one on a worker thread, and a
+        // swept town keeps beginning more contacts than have ended (about 40 bytes each).
+        for (int have = arbiters.Count; have < bodies / SparePooledArbiterShare; have++)
+        {
+            arbiters.Push(new Arbiter());
+        }
         DynamicTree tree = _world.DynamicTree;
         FreeTreeNodes(tree).EnsureCapacity(2 * bodies);
         // Every woken static and shed piece puts a leaf and an inner node into the tree; the tree doubles its node
