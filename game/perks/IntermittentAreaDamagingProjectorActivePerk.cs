@@ -10,16 +10,48 @@ public abstract class IntermittentAreaDamagingProjectorActivePerk<T> : Intermitt
     public T? projectileTemplate;
     public int projectionCount = 1;
 
+    private bool _created;
+
     public virtual int ProjectionCount
     {
         get => projectionCount;
-        set => projectionCount = value;
+        set
+        {
+            projectionCount = value;
+            ReserveForPeak();
+        }
+    }
+
+    /// <summary>The perk owner scales a new perk's cooldown (and a passive perk may later): a shorter one puts more
+    /// projectiles in the air at once.</summary>
+    public override float Cooldown
+    {
+        get => base.Cooldown;
+        set
+        {
+            base.Cooldown = value;
+            ReserveForPeak();
+        }
     }
 
     protected T Template => projectileTemplate.IsPresent() ? projectileTemplate!
         : throw new InvalidOperationException(GetType().Name + " '" + GameObject.Name + "' has no projectileTemplate; assign the " + typeof(T).Name + " it throws.");
 
-    protected override void OnCreate() => ProjectilePool.Current.Reserve(Template, PeakInFlight());
+    protected override void OnCreate()
+    {
+        _created = true;
+        ReserveForPeak();
+    }
+
+    /// <summary>Copies for the peak made while the perk is created or retuned, so its throws in play create none.
+    /// Templates (never created) make none.</summary>
+    private void ReserveForPeak()
+    {
+        if (_created)
+        {
+            ProjectilePool.Current.Reserve(Template, PeakInFlight());
+        }
+    }
 
     /// <summary>Copies of the template that can be out at once: every action's projectiles, for as many actions as
     /// fit in one projectile's lifetime, and one action more.</summary>

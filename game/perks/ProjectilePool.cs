@@ -11,6 +11,7 @@ public sealed class ProjectilePool : EngineSystem
     private readonly Dictionary<int, List<ParticleEffect>> _effects = new();
     private readonly List<Projectile> _firedForLevels = new();
     private readonly List<(ParticleEffect Effect, GameObject Level)> _effectsForLevels = new();
+    private readonly Dictionary<int, int> _copiesByTemplate = new();
     private int _created;
     private int _reserved;
 
@@ -43,9 +44,9 @@ public sealed class ProjectilePool : EngineSystem
         return projectile;
     }
 
-    /// <summary>Makes parked copies of <paramref name="template"/> until <paramref name="copies"/> (at most
-    /// <see cref="ReserveLimit"/>) are idle, and as many copies of its impact effect, so that a perk's throws in play
-    /// reuse copies instead of creating them. Called when the perk is created; the shots of that moment are its own.</summary>
+    /// <summary>Makes parked copies of <paramref name="template"/> until the pool holds <paramref name="copies"/> of it
+    /// (at most <see cref="ReserveLimit"/>; idle or in flight), and as many copies of its impact effect, so that a
+    /// perk's throws in play reuse copies instead of creating them. Called when the perk is created or retuned.</summary>
     public void Reserve(Projectile template, int copies)
     {
         if (!EngineObject.IsPresent(template))
@@ -54,25 +55,31 @@ public sealed class ProjectilePool : EngineSystem
         }
         ArgumentOutOfRangeException.ThrowIfNegative(copies);
         copies = Math.Min(copies, ReserveLimit);
-        Stack<Projectile> stack = IdleStack(template.InstanceId);
+        int key = template.InstanceId;
+        Stack<Projectile> stack = IdleStack(key);
         stack.EnsureCapacity(copies);
+        int have = CopiesOf(key);
+        if (have >= copies)
+        {
+            return;
+        }
+        _reserved += copies - have;
         Projectile.CreatingParked = true;
         try
         {
-            for (int have = stack.Count; have < copies; have++)
+            for (; have < copies; have++)
             {
                 Projectile copy = EngineObject.Instantiate(template, Projectile.ParkPosition, Quaternion.Identity);
-                copy.PoolKey = template.InstanceId;
+                copy.PoolKey = key;
                 copy.Park();
                 stack.Push(copy);
-                _created++;
+                Counted(key, 1);
             }
         }
         finally
         {
             Projectile.CreatingParked = false;
         }
-        _reserved += copies;
         // Every reserved copy may be in flight (and its effect playing) at once.
         _firedForLevels.EnsureCapacity(_reserved);
         _effectsForLevels.EnsureCapacity(_reserved);
@@ -99,6 +106,17 @@ public sealed class ProjectilePool : EngineSystem
             ParticleEffect created = EngineObject.Instantiate(template, Projectile.ParkPosition, Quaternion.Identity);
             created.Stop(clear: true);
             list.Add(created);
+        }
+    }
+
+    private int CopiesOf(int key) => _copiesByTemplate.TryGetValue(key, out int copies) ? copies : 0;
+
+    private void Counted(int key, int change)
+    {
+        _copiesByTemplate[key] = CopiesOf(key) + change;
+        if (change > 0)
+        {
+            _created += change;
         }
     }
 
@@ -167,6 +185,7 @@ public sealed class ProjectilePool : EngineSystem
             // Copies destroyed with their scene are dropped, not handed out.
             if (!idle.IsPresent())
             {
+                Counted(key, -1);
                 continue;
             }
             idle.Unpark(template, position, rotation);
@@ -174,7 +193,7 @@ public sealed class ProjectilePool : EngineSystem
         }
         T copy = EngineObject.Instantiate(template, position, rotation);
         copy.PoolKey = key;
-        _created++;
+        Counted(key, 1);
         return copy;
     }
 

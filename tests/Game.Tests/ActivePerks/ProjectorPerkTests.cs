@@ -116,6 +116,13 @@ public sealed class ProjectorPerkTests
         Assert.Equal(peak, pool.CreatedCount);
         Assert.Empty(Live<LightningProjectile>());
         Assert.Equal(0f, ActivePerkFixture.DamageTaken(house));
+        // Retuned while live (the perk owner's projectile increment and cooldown multiplier): the peak follows.
+        lightning.ProjectionCount = 3;
+        Assert.Equal(3 * (3 + 1), pool.IdleCount(bolt));
+        lightning.Cooldown = 0.1f;
+        Assert.Equal(3 * (5 + 1), pool.IdleCount(bolt));
+        lightning.ProjectionCount = 1;
+        Assert.Equal(3 * (5 + 1), pool.CreatedCount);
         EngineObject.DestroyImmediate(lightning.GameObject);
 
         FireballPerk fireball = PerkTemplates.CreateFireball(0);
