@@ -176,32 +176,45 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Hands the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere to the visitor, in
-    /// the order <see cref="OverlapSphere"/> stores them, until it asks to stop; returns how many it was handed.</summary>
+    /// the order <see cref="OverlapSphere"/> stores them, less the siblings it asked to skip, until it asks to stop;
+    /// returns how many it was handed.</summary>
     public int VisitSphere<TVisitor>(Vector3 position, float radius, int layerMask, bool hitTriggers, ref TVisitor visitor)
         where TVisitor : struct, IColliderVisitor
     {
         var extent = new Vector3(radius);
         Vector3 min = position - extent;
         Vector3 max = position + extent;
-        var query = new SphereVisitQuery<TVisitor>(position, radius, layerMask, hitTriggers, visitor);
-        ScanCell(_large, min, max, ref query);
-        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        for (int x = x0; x <= x1 && !query.Stopped; x++)
+        var query = new SphereVisitQuery<TVisitor>(position, radius, layerMask, hitTriggers, visitor, _skippedGroups);
+        try
         {
-            for (int y = y0; y <= y1 && !query.Stopped; y++)
+            ScanCell(_large, min, max, ref query);
+            GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            for (int x = x0; x <= x1 && !query.Stopped; x++)
             {
-                for (int z = z0; z <= z1 && !query.Stopped; z++)
+                for (int y = y0; y <= y1 && !query.Stopped; y++)
                 {
-                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                    for (int z = z0; z <= z1 && !query.Stopped; z++)
                     {
-                        ScanCell(cell, min, max, ref query);
+                        if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                        {
+                            ScanCell(cell, min, max, ref query);
+                        }
                     }
                 }
             }
         }
+        finally
+        {
+            // The list holds parents of a level's objects: cleared, it keeps none alive past the query.
+            _skippedGroups = query.SkippedGroups;
+            Array.Clear(_skippedGroups, 0, query.Skipped);
+        }
         visitor = query.Visitor;
         return query.Visited;
     }
+
+    /// <summary>Parents skipped by the visiting query under way: one per object folded, a few dozen at most.</summary>
+    private Transform?[] _skippedGroups = new Transform?[64];
 
     /// <summary>Appends to <paramref name="results"/> the colliders whose shapes overlap the trigger's, on layers in
     /// <paramref name="layerMask"/>. Of two overlapping triggers only the one created first reports the pair.</summary>

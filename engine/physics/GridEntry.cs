@@ -12,4 +12,8 @@ internal struct GridEntry
     public int Layer;
     public bool IsTrigger;
     public Collider Collider;
+
+    /// <summary>The parent of the collider's transform (null at the root): siblings share it, so a visiting query can
+    /// pass over an object's other pieces without reading them.</summary>
+    public Transform? Group;
 }

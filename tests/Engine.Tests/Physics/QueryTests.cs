@@ -95,10 +95,10 @@ public sealed class QueryTests
         public List<Collider> Seen;
         public int Limit;
 
-        public bool Visit(Collider collider)
+        public ColliderVisit Visit(Collider collider)
         {
             Seen.Add(collider);
-            return Limit == 0 || Seen.Count < Limit;
+            return Limit == 0 || Seen.Count < Limit ? ColliderVisit.Continue : ColliderVisit.Stop;
         }
     }
 
@@ -122,6 +122,85 @@ public sealed class QueryTests
         Assert.Equal(count, handed);
         Assert.Equal(results.Take(count), visitor.Seen);
         Assert.True(expected.All(n => visitor.Seen.Any(c => c.Name == n)), name);
+    }
+
+    /// <summary>Asks to skip the siblings of every collider it is handed.</summary>
+    private struct SiblingSkippingVisitor : IColliderVisitor
+    {
+        public List<Collider> Seen;
+
+        public ColliderVisit Visit(Collider collider)
+        {
+            Seen.Add(collider);
+            return ColliderVisit.SkipSiblings;
+        }
+    }
+
+    /// <summary>Three objects of pieces spread over several grid cells, their pieces interleaved in the cells, and loose
+    /// colliders at the root. Skipping siblings hands over the first piece of each object in the array form's order
+    /// and every root collider, and the other pieces not at all.</summary>
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(1.5f, 2.5f)]
+    [InlineData(-2f, 1.2f)]
+    public void SkippingSiblingsHandsOverTheFirstChildOfEachParentInTheArrayFormsOrder(float x, float radius)
+    {
+        using var world = new TestWorld();
+        var parents = new[] { new GameObject("a"), new GameObject("b"), new GameObject("c") };
+        for (int i = 0; i < 30; i++)
+        {
+            BoxCollider piece = PhysicsFixture.Box(new Vector3(-3f + i * 0.2f, 0.3f, (i % 3) * 0.2f), 0.1f, Pieces, "piece " + i);
+            piece.Transform.SetParent(parents[i * 7 % 3].Transform, true);
+        }
+        PhysicsFixture.Box(new Vector3(0.1f, 0.6f, 0f), 0.1f, Pieces, "root 1");
+        PhysicsFixture.Box(new Vector3(-0.1f, 0.6f, 0f), 0.1f, Pieces, "root 2");
+        var results = new Collider[64];
+        int count = Engine.Physics.OverlapSphere(new Vector3(x, 0.3f, 0f), radius, results, 1 << Pieces);
+        var expected = new List<Collider>();
+        var parentsSeen = new HashSet<Transform>();
+        for (int i = 0; i < count; i++)
+        {
+            Transform? parent = results[i].Transform.Parent;
+            if (parent is null || parentsSeen.Add(parent))
+            {
+                expected.Add(results[i]);
+            }
+        }
+        var visitor = new SiblingSkippingVisitor { Seen = new List<Collider>() };
+
+        int handed = Engine.Physics.OverlapSphere(new Vector3(x, 0.3f, 0f), radius, ref visitor, 1 << Pieces);
+
+        Assert.True(count > expected.Count, "the fixture must put several pieces of one parent in reach");
+        Assert.Equal(expected, visitor.Seen);
+        Assert.Equal(expected.Count, handed);
+    }
+
+    /// <summary>The query knows a collider's parent from its own records: a piece moved to another parent without
+    /// moving in space must count as a child of its new parent from the next query on, not be skipped with the old.</summary>
+    [Fact]
+    public void SkippingSiblingsFollowsAPieceMovedToAnotherParent()
+    {
+        using var world = new TestWorld();
+        var home = new GameObject("home");
+        var shed = new GameObject("shed");
+        var pieces = new BoxCollider[4];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = PhysicsFixture.Box(new Vector3(i * 0.2f, 0.1f, 0f), 0.1f, Pieces, "piece " + i);
+            pieces[i].Transform.SetParent(home.Transform, true);
+        }
+        world.Step(0.02f);
+        var before = new SiblingSkippingVisitor { Seen = new List<Collider>() };
+        Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0.3f, 0.1f, 0f), 1f, ref before, 1 << Pieces));
+
+        pieces[3].Transform.SetParent(shed.Transform, true);
+        pieces[2].Transform.SetParent(null, true);
+        var after = new SiblingSkippingVisitor { Seen = new List<Collider>() };
+        Engine.Physics.OverlapSphere(new Vector3(0.3f, 0.1f, 0f), 1f, ref after, 1 << Pieces);
+
+        Assert.Equal(3, after.Seen.Count);
+        Assert.Contains(pieces[3], after.Seen);
+        Assert.Contains(pieces[2], after.Seen);
     }
 
     [Fact]
