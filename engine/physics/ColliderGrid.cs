@@ -159,6 +159,7 @@ internal sealed class ColliderGrid
         var query = new SphereQuery(position, radius, layerMask, hitTriggers, results);
         ScanCell(_large, min, max, ref query);
         GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        ClampToOccupiedCells(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
         for (int x = x0; x <= x1 && !query.Full; x++)
         {
             for (int y = y0; y <= y1 && !query.Full; y++)
@@ -189,6 +190,7 @@ internal sealed class ColliderGrid
         {
             ScanCell(_large, min, max, ref query);
             GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            ClampToOccupiedCells(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
             for (int x = x0; x <= x1 && !query.Stopped; x++)
             {
                 for (int y = y0; y <= y1 && !query.Stopped; y++)
@@ -278,6 +280,43 @@ internal sealed class ColliderGrid
             }
         }
     }
+
+    /// <summary>Narrows a query's cell range to the cells that hold colliders when the range is far larger than the
+    /// grid: a perk of a grown tornado asks about a sphere of radius 60, a cube of 227,000 cells mostly empty air above
+    /// and around the town, and looking each up cost more than testing every piece found. The range keeps its order,
+    /// so the query meets the colliders as it would have.</summary>
+    private void ClampToOccupiedCells(ref int x0, ref int y0, ref int z0, ref int x1, ref int y1, ref int z1)
+    {
+        long volume = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (volume <= 4L * _cells.Count + 64)
+        {
+            return;
+        }
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
+        int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
+        foreach (long key in _cells.Keys)
+        {
+            int x = Unpack(key, 42);
+            int y = Unpack(key, 21);
+            int z = Unpack(key, 0);
+            minX = Math.Min(minX, x);
+            minY = Math.Min(minY, y);
+            minZ = Math.Min(minZ, z);
+            maxX = Math.Max(maxX, x);
+            maxY = Math.Max(maxY, y);
+            maxZ = Math.Max(maxZ, z);
+        }
+        // An empty grid leaves an empty range (minimum above maximum), and the loops run no turn.
+        x0 = Math.Max(x0, minX);
+        y0 = Math.Max(y0, minY);
+        z0 = Math.Max(z0, minZ);
+        x1 = Math.Min(x1, maxX);
+        y1 = Math.Min(y1, maxY);
+        z1 = Math.Min(z1, maxZ);
+    }
+
+    /// <summary>The signed 21-bit coordinate packed at <paramref name="shift"/> by <see cref="Pack"/>.</summary>
+    private static int Unpack(long key, int shift) => (int)((key >> shift) & 0x1FFFFF) << 11 >> 11;
 
     private static void GetCellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {

@@ -203,6 +203,40 @@ public sealed class QueryTests
         Assert.Contains(pieces[2], after.Seen);
     }
 
+    /// <summary>A sphere far wider than the town is answered from the cells that hold colliders: nothing in reach is
+    /// lost, on either side of the origin, and the colliders still come cell by cell in the order of the scan.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 100f)]
+    [InlineData(-25f, 3f, 17f, 60f)]
+    [InlineData(400f, 0f, 0f, 390f)]
+    public void AWideSphereFindsEveryColliderInReachInTheOrderOfTheCells(float x, float y, float z, float radius)
+    {
+        using var world = new TestWorld();
+        var spots = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            spots.Add(new Vector3((i * 37 % 61) - 30f, (i * 13 % 9) - 2f, (i * 23 % 53) - 26f) + new Vector3(0.5f));
+        }
+        foreach (Vector3 spot in spots)
+        {
+            PhysicsFixture.Box(spot, 0.2f, Pieces);
+        }
+        var centre = new Vector3(x, y, z);
+        int inReach = spots.Count(s => Vector3.Distance(s, centre) <= radius - 0.2f);
+        var visitor = new CollectingVisitor { Seen = new List<Collider>() };
+
+        Engine.Physics.OverlapSphere(centre, radius, ref visitor, 1 << Pieces);
+
+        Assert.True(visitor.Seen.Count >= inReach && visitor.Seen.Count > 0, visitor.Seen.Count + " of " + inReach);
+        Assert.Equal(visitor.Seen.Count, Engine.Physics.OverlapSphere(centre, radius, new Collider[64], 1 << Pieces));
+        static (int, int, int) CellOf(Collider c)
+        {
+            Vector3 p = c.Transform.Position;
+            return ((int)MathF.Floor(p.X / 2f), (int)MathF.Floor(p.Y / 2f), (int)MathF.Floor(p.Z / 2f));
+        }
+        Assert.Equal(visitor.Seen.Select(CellOf).Order(), visitor.Seen.Select(CellOf));
+    }
+
     [Fact]
     public void VisitingOverlapStopsWhereTheVisitorSaysAndLeavesTriggersOutWhenAsked()
     {
