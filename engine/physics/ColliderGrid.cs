@@ -244,12 +244,14 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Appends to <paramref name="results"/> the dormant colliders on layers in <paramref name="layerMask"/>
-    /// whose bounds meet the box.</summary>
-    public void CollectDormant(Vector3 min, Vector3 max, uint layerMask, List<Collider> results)
+    /// whose bounds meet the box. <paramref name="reach"/> is how far any dormant collider in a cell reaches from its
+    /// centre (<see cref="CellReach"/>): a simulated body looks around in a box of about half a unit, and the widening
+    /// by the most any small collider may reach took it over 8 to 27 cells of a dense town instead of 1 to 8.</summary>
+    public void CollectDormant(Vector3 min, Vector3 max, uint layerMask, List<Collider> results, float reach)
     {
         var query = new DormantQuery(layerMask, results);
         ScanCell(_large, min, max, ref query);
-        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        GetCellRange(min, max, MathF.Min(reach, SmallReach), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         for (int x = x0; x <= x1; x++)
         {
             for (int y = y0; y <= y1; y++)
@@ -317,6 +319,27 @@ internal sealed class ColliderGrid
 
     /// <summary>The signed 21-bit coordinate packed at <paramref name="shift"/> by <see cref="Pack"/>.</summary>
     private static int Unpack(long key, int shift) => (int)((key >> shift) & 0x1FFFFF) << 11 >> 11;
+
+    /// <summary>How far a collider with these bounds reaches from its centre if the grid keeps it in a cell; 0 for one
+    /// kept with the large colliders, which every query scans anyway.</summary>
+    public static float CellReach(in Bounds bounds)
+    {
+        Vector3 extents = bounds.Extents;
+        float reach = MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+        return reach > SmallReach ? 0f : reach;
+    }
+
+    /// <summary>The cells that may hold a collider meeting the box, when no collider in a cell reaches further than
+    /// <paramref name="reach"/> from its centre.</summary>
+    private static void GetCellRange(Vector3 min, Vector3 max, float reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = Cell(min.X - reach);
+        y0 = Cell(min.Y - reach);
+        z0 = Cell(min.Z - reach);
+        x1 = Cell(max.X + reach);
+        y1 = Cell(max.Y + reach);
+        z1 = Cell(max.Z + reach);
+    }
 
     private static void GetCellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {

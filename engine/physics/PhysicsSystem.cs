@@ -88,6 +88,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private Vector3 _dormantMin = new(float.MaxValue);
     private Vector3 _dormantMax = new(float.MinValue);
 
+    /// <summary>How far any dormant collider kept in a grid cell reaches from its centre (a town piece: its half size).</summary>
+    private float _dormantReach;
+
     private bool _sleepersKnown;
     private bool _anySleepers;
     private int _activationsSinceStep;
@@ -543,6 +546,7 @@ internal sealed class PhysicsSystem : EngineSystem
         Bounds bounds = collider.WorldShape.Bounds;
         _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
         _dormantMax = Vector3.Max(_dormantMax, bounds.Max);
+        _dormantReach = MathF.Max(_dormantReach, ColliderGrid.CellReach(bounds));
     }
 
     /// <summary>Gives a dormant static collider its Jitter body; it stays in the grid where it already is.</summary>
@@ -703,7 +707,7 @@ internal sealed class PhysicsSystem : EngineSystem
             body.CoverVersion = _dormantVersion;
             if ((layers & _dormantLayers) != 0)
             {
-                _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking);
+                _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking, _dormantReach);
                 WakeCollected();
             }
         }
@@ -752,7 +756,7 @@ internal sealed class PhysicsSystem : EngineSystem
             float to = MathF.Min(exit, from + RayStretch);
             Vector3 a = origin + unit * from;
             Vector3 b = origin + unit * to;
-            _grid.CollectDormant(Vector3.Min(a, b), Vector3.Max(a, b), layerMask, _waking);
+            _grid.CollectDormant(Vector3.Min(a, b), Vector3.Max(a, b), layerMask, _waking, _dormantReach);
         }
         WakeCollected();
     }
