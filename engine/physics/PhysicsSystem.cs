@@ -549,6 +549,20 @@ internal sealed class PhysicsSystem : EngineSystem
         _dormantReach = MathF.Max(_dormantReach, ColliderGrid.CellReach(bounds));
     }
 
+    /// <summary>A dormant static moved (or was handed to another parent, which rewrites its pose). No dormant static
+    /// lies in a simulated body's box, so it needs a body only if it moved into one: waking it then keeps that true
+    /// without every body looking around again. A town piece shed while the budget of falling pieces is spent stays a
+    /// static under another parent, and a few dozen of those a step made some 100 bodies look around and wake a few
+    /// hundred statics in a single step.</summary>
+    private void MovedWhileDormant(Collider collider)
+    {
+        GrowDormantBounds(collider);
+        if (InAnyCover(collider.WorldShape.Bounds))
+        {
+            Wake(collider);
+        }
+    }
+
     /// <summary>Gives a dormant static collider its Jitter body; it stays in the grid where it already is.</summary>
     private void Wake(Collider collider)
     {
@@ -666,8 +680,10 @@ internal sealed class PhysicsSystem : EngineSystem
         => a.Kind == b.Kind && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
 
     /// <summary>Before a step: every simulated body that left the box it last looked around in wakes the dormant
-    /// statics in a wider box around it, so it meets them within the step. The box is wide enough for a few steps of
-    /// its motion; a body at rest looks again only when statics went dormant since.</summary>
+    /// statics in a wider box around it, so it meets them within the step. The box reaches two steps of its motion
+    /// ahead and one step's distance to every side (a contact may turn it any way within a step): reaching two steps
+    /// every way woke a fifth more statics behind fast pieces, which they were leaving. A body at rest looks again only
+    /// when statics went dormant since.</summary>
     private void WakeStaticsNearSimulatedBodies()
     {
         if (_dormantLayers == 0)
@@ -701,9 +717,10 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 continue;
             }
-            var margin = new Vector3(CoverMargin + 2f * travel);
-            body.CoverMin = min - margin;
-            body.CoverMax = max + margin;
+            Vector3 ahead = (Vector3)jitter.Velocity * (2f * step);
+            var around = new Vector3(CoverMargin + travel);
+            body.CoverMin = Vector3.Min(min - around, min + ahead - new Vector3(CoverMargin));
+            body.CoverMax = Vector3.Max(max + around, max + ahead + new Vector3(CoverMargin));
             body.CoverVersion = _dormantVersion;
             if ((layers & _dormantLayers) != 0)
             {
@@ -1127,7 +1144,7 @@ internal sealed class PhysicsSystem : EngineSystem
             }
             if (body is null)
             {
-                NoteDormant(collider);
+                MovedWhileDormant(collider);
             }
             else if (body.Owner is null)
             {

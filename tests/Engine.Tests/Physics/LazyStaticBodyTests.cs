@@ -55,6 +55,24 @@ public sealed class LazyStaticBodyTests
         Assert.InRange(box.Transform.Position.X + 0.1f, face - 0.2f, face + 0.03f);
     }
 
+    /// <summary>A body that keeps still never looks around again; a dormant static moved onto it must still get its
+    /// solver body and push it out.</summary>
+    [Fact]
+    public void AStaticMovedOntoABodyAtRestPushesItOut()
+    {
+        using var world = new TestWorld();
+        Engine.Physics.Gravity = Vector3.Zero;
+        BoxCollider box = PhysicsFixture.Box(Vector3.Zero, 0.5f);
+        PhysicsFixture.Dynamic(box);
+        BoxCollider wall = PhysicsFixture.Box(new Vector3(10f, 0f, 0f), 1f, name: "wall");
+        world.StepSeconds(0.1f, Step);
+
+        wall.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        world.StepSeconds(0.5f, Step);
+
+        Assert.True(box.Transform.Position.X < -0.1f, "the body stayed at " + box.Transform.Position.X);
+    }
+
     [Fact]
     public void AStaticBuiltUnderAFallingBodyCatchesIt()
     {
