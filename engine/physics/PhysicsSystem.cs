@@ -35,6 +35,12 @@ internal sealed class PhysicsSystem : EngineSystem
     private const int ParkChecksPerStep = 128;
     private const int ParkAfterSteps = 100;
 
+    /// <summary>Woken statics parked per step at most. Taking a shape out of Jitter's tree costs about 6 us, and the few
+    /// hundred statics a burst of shed pieces wakes in one step all come due a hundred steps later: parked in one step
+    /// they cost up to 1 ms there. Parking later changes nothing but when the body is free again; three times the
+    /// statics woken in an average step of the stress run.</summary>
+    private const int ParksPerStep = 48;
+
     /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
     private const int DefaultSpareBodyLimit = 16384;
 
@@ -582,7 +588,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private void ParkStaticsNoLongerNeeded()
     {
         int checks = Math.Min(_woken.Count, ParkChecksPerStep);
-        for (int k = 0; k < checks; k++)
+        int parked = 0;
+        for (int k = 0; k < checks && parked < ParksPerStep; k++)
         {
             if (_parkCursor >= _woken.Count)
             {
@@ -593,6 +600,7 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 // Swap-removal brings the last woken static to the cursor.
                 Park(collider);
+                parked++;
             }
             else
             {
