@@ -78,8 +78,22 @@ public abstract class Collider : Behaviour
     internal long GridKey;
 
     /// <summary>A static collider that is in the query grid but has no Jitter body yet: it gets one when a simulated
-    /// body comes near or a ray cast may hit it.</summary>
-    internal bool Dormant;
+    /// body comes near or a ray cast may hit it. Kept in its grid entry too, so that a look for dormant statics reads
+    /// the cell alone and not every collider near a body.</summary>
+    internal bool Dormant
+    {
+        get => _dormant;
+        set
+        {
+            _dormant = value;
+            if (GridCell is { } cell)
+            {
+                cell.Entries[GridSlot].Dormant = value;
+            }
+        }
+    }
+
+    private bool _dormant;
 
     internal bool InWorld => Body is not null || Dormant;
 

@@ -159,6 +159,7 @@ internal sealed class ColliderGrid
         var query = new SphereQuery(position, radius, layerMask, hitTriggers, results);
         ScanCell(_large, min, max, ref query);
         GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        ClampToOccupiedCells(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
         for (int x = x0; x <= x1 && !query.Full; x++)
         {
             for (int y = y0; y <= y1 && !query.Full; y++)
@@ -176,32 +177,46 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Hands the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere to the visitor, in
-    /// the order <see cref="OverlapSphere"/> stores them, until it asks to stop; returns how many it was handed.</summary>
+    /// the order <see cref="OverlapSphere"/> stores them, less the siblings it asked to skip, until it asks to stop;
+    /// returns how many it was handed.</summary>
     public int VisitSphere<TVisitor>(Vector3 position, float radius, int layerMask, bool hitTriggers, ref TVisitor visitor)
         where TVisitor : struct, IColliderVisitor
     {
         var extent = new Vector3(radius);
         Vector3 min = position - extent;
         Vector3 max = position + extent;
-        var query = new SphereVisitQuery<TVisitor>(position, radius, layerMask, hitTriggers, visitor);
-        ScanCell(_large, min, max, ref query);
-        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        for (int x = x0; x <= x1 && !query.Stopped; x++)
+        var query = new SphereVisitQuery<TVisitor>(position, radius, layerMask, hitTriggers, visitor, _skippedGroups);
+        try
         {
-            for (int y = y0; y <= y1 && !query.Stopped; y++)
+            ScanCell(_large, min, max, ref query);
+            GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            ClampToOccupiedCells(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
+            for (int x = x0; x <= x1 && !query.Stopped; x++)
             {
-                for (int z = z0; z <= z1 && !query.Stopped; z++)
+                for (int y = y0; y <= y1 && !query.Stopped; y++)
                 {
-                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                    for (int z = z0; z <= z1 && !query.Stopped; z++)
                     {
-                        ScanCell(cell, min, max, ref query);
+                        if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
+                        {
+                            ScanCell(cell, min, max, ref query);
+                        }
                     }
                 }
             }
         }
+        finally
+        {
+            // The list holds parents of a level's objects: cleared, it keeps none alive past the query.
+            _skippedGroups = query.SkippedGroups;
+            Array.Clear(_skippedGroups, 0, query.Skipped);
+        }
         visitor = query.Visitor;
         return query.Visited;
     }
+
+    /// <summary>Parents skipped by the visiting query under way: one per object folded, a few dozen at most.</summary>
+    private Transform?[] _skippedGroups = new Transform?[64];
 
     /// <summary>Appends to <paramref name="results"/> the colliders whose shapes overlap the trigger's, on layers in
     /// <paramref name="layerMask"/>. Of two overlapping triggers only the one created first reports the pair.</summary>
@@ -229,12 +244,14 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Appends to <paramref name="results"/> the dormant colliders on layers in <paramref name="layerMask"/>
-    /// whose bounds meet the box.</summary>
-    public void CollectDormant(Vector3 min, Vector3 max, uint layerMask, List<Collider> results)
+    /// whose bounds meet the box. <paramref name="reach"/> is how far any dormant collider in a cell reaches from its
+    /// centre (<see cref="CellReach"/>): a simulated body looks around in a box of about half a unit, and the widening
+    /// by the most any small collider may reach took it over 8 to 27 cells of a dense town instead of 1 to 8.</summary>
+    public void CollectDormant(Vector3 min, Vector3 max, uint layerMask, List<Collider> results, float reach)
     {
         var query = new DormantQuery(layerMask, results);
         ScanCell(_large, min, max, ref query);
-        GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        GetCellRange(min, max, MathF.Min(reach, SmallReach), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         for (int x = x0; x <= x1; x++)
         {
             for (int y = y0; y <= y1; y++)
@@ -264,6 +281,64 @@ internal sealed class ColliderGrid
                 return;
             }
         }
+    }
+
+    /// <summary>Narrows a query's cell range to the cells that hold colliders when the range is far larger than the
+    /// grid: a perk of a grown tornado asks about a sphere of radius 60, a cube of 227,000 cells mostly empty air above
+    /// and around the town, and looking each up cost more than testing every piece found. The range keeps its order,
+    /// so the query meets the colliders as it would have.</summary>
+    private void ClampToOccupiedCells(ref int x0, ref int y0, ref int z0, ref int x1, ref int y1, ref int z1)
+    {
+        long volume = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (volume <= 4L * _cells.Count + 64)
+        {
+            return;
+        }
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
+        int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
+        foreach (long key in _cells.Keys)
+        {
+            int x = Unpack(key, 42);
+            int y = Unpack(key, 21);
+            int z = Unpack(key, 0);
+            minX = Math.Min(minX, x);
+            minY = Math.Min(minY, y);
+            minZ = Math.Min(minZ, z);
+            maxX = Math.Max(maxX, x);
+            maxY = Math.Max(maxY, y);
+            maxZ = Math.Max(maxZ, z);
+        }
+        // An empty grid leaves an empty range (minimum above maximum), and the loops run no turn.
+        x0 = Math.Max(x0, minX);
+        y0 = Math.Max(y0, minY);
+        z0 = Math.Max(z0, minZ);
+        x1 = Math.Min(x1, maxX);
+        y1 = Math.Min(y1, maxY);
+        z1 = Math.Min(z1, maxZ);
+    }
+
+    /// <summary>The signed 21-bit coordinate packed at <paramref name="shift"/> by <see cref="Pack"/>.</summary>
+    private static int Unpack(long key, int shift) => (int)((key >> shift) & 0x1FFFFF) << 11 >> 11;
+
+    /// <summary>How far a collider with these bounds reaches from its centre if the grid keeps it in a cell; 0 for one
+    /// kept with the large colliders, which every query scans anyway.</summary>
+    public static float CellReach(in Bounds bounds)
+    {
+        Vector3 extents = bounds.Extents;
+        float reach = MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+        return reach > SmallReach ? 0f : reach;
+    }
+
+    /// <summary>The cells that may hold a collider meeting the box, when no collider in a cell reaches further than
+    /// <paramref name="reach"/> from its centre.</summary>
+    private static void GetCellRange(Vector3 min, Vector3 max, float reach, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = Cell(min.X - reach);
+        y0 = Cell(min.Y - reach);
+        z0 = Cell(min.Z - reach);
+        x1 = Cell(max.X + reach);
+        y1 = Cell(max.Y + reach);
+        z1 = Cell(max.Z + reach);
     }
 
     private static void GetCellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)

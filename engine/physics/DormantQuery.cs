@@ -15,7 +15,7 @@ internal struct DormantQuery : IGridQuery
 
     public readonly bool Accept(ref GridEntry entry)
     {
-        if ((_layerMask & (1u << entry.Layer)) != 0 && entry.Collider.Dormant)
+        if (entry.Dormant && (_layerMask & (1u << entry.Layer)) != 0)
         {
             _results.Add(entry.Collider);
         }

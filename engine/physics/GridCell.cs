@@ -28,6 +28,8 @@ internal sealed class GridCell
         entry.Shape = collider.WorldShape;
         entry.Layer = collider.GameObject.Layer;
         entry.IsTrigger = collider.IsTrigger;
+        entry.Dormant = collider.Dormant;
+        entry.Group = collider.Transform.Parent;
     }
 
     public void Remove(Collider collider)

@@ -11,5 +11,10 @@ internal struct GridEntry
     public WorldShape Shape;
     public int Layer;
     public bool IsTrigger;
+    public bool Dormant;
     public Collider Collider;
+
+    /// <summary>The parent of the collider's transform (null at the root): siblings share it, so a visiting query can
+    /// pass over an object's other pieces without reading them.</summary>
+    public Transform? Group;
 }

@@ -35,9 +35,10 @@ public static class Physics
 
     /// <summary>Hands the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere to
     /// <paramref name="visitor"/>, in the order the array form stores them, until its <see cref="IColliderVisitor.Visit"/>
-    /// returns false; returns how many it was handed. For queries that need only the first few of many hits (one
-    /// collider per object out of thousands of pieces): no buffer to size, and the scan ends where the visitor does.
-    /// Allocates nothing; the visitor must not change the physics world.</summary>
+    /// says <see cref="ColliderVisit.Stop"/>; after <see cref="ColliderVisit.SkipSiblings"/> the other children of that
+    /// collider's parent are passed over untested. Returns how many colliders it handed over. For queries that need
+    /// only the first few of many hits (one collider per object out of thousands of pieces): no buffer to size, and the
+    /// scan ends where the visitor does. Allocates nothing; the visitor must not change the physics world.</summary>
     public static int OverlapSphere<TVisitor>(Vector3 position, float radius, ref TVisitor visitor, int layerMask = LayerMask.Everything)
         where TVisitor : struct, IColliderVisitor
         => System.OverlapSphere(position, radius, ref visitor, layerMask);

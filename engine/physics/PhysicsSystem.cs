@@ -35,6 +35,12 @@ internal sealed class PhysicsSystem : EngineSystem
     private const int ParkChecksPerStep = 128;
     private const int ParkAfterSteps = 100;
 
+    /// <summary>Woken statics parked per step at most. Taking a shape out of Jitter's tree costs about 6 us, and the few
+    /// hundred statics a burst of shed pieces wakes in one step all come due a hundred steps later: parked in one step
+    /// they cost up to 1 ms there. Parking later changes nothing but when the body is free again; three times the
+    /// statics woken in an average step of the stress run.</summary>
+    private const int ParksPerStep = 48;
+
     /// <summary>Spare bodies kept at most (about 1 KB each); more go back to Jitter.</summary>
     private const int DefaultSpareBodyLimit = 16384;
 
@@ -87,6 +93,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private uint _dormantLayers;
     private Vector3 _dormantMin = new(float.MaxValue);
     private Vector3 _dormantMax = new(float.MinValue);
+
+    /// <summary>How far any dormant collider kept in a grid cell reaches from its centre (a town piece: its half size).</summary>
+    private float _dormantReach;
 
     private bool _sleepersKnown;
     private bool _anySleepers;
@@ -553,6 +562,21 @@ internal sealed class PhysicsSystem : EngineSystem
         Bounds bounds = collider.WorldShape.Bounds;
         _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
         _dormantMax = Vector3.Max(_dormantMax, bounds.Max);
+        _dormantReach = MathF.Max(_dormantReach, ColliderGrid.CellReach(bounds));
+    }
+
+    /// <summary>A dormant static moved (or was handed to another parent, which rewrites its pose). No dormant static
+    /// lies in a simulated body's box, so it needs a body only if it moved into one: waking it then keeps that true
+    /// without every body looking around again. A town piece shed while the budget of falling pieces is spent stays a
+    /// static under another parent, and a few dozen of those a step made some 100 bodies look around and wake a few
+    /// hundred statics in a single step.</summary>
+    private void MovedWhileDormant(Collider collider)
+    {
+        GrowDormantBounds(collider);
+        if (InAnyCover(collider.WorldShape.Bounds))
+        {
+            Wake(collider);
+        }
     }
 
     /// <summary>Gives a dormant static collider its Jitter body; it stays in the grid where it already is.</summary>
@@ -574,7 +598,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private void ParkStaticsNoLongerNeeded()
     {
         int checks = Math.Min(_woken.Count, ParkChecksPerStep);
-        for (int k = 0; k < checks; k++)
+        int parked = 0;
+        for (int k = 0; k < checks && parked < ParksPerStep; k++)
         {
             if (_parkCursor >= _woken.Count)
             {
@@ -585,6 +610,7 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 // Swap-removal brings the last woken static to the cursor.
                 Park(collider);
+                parked++;
             }
             else
             {
@@ -672,8 +698,10 @@ internal sealed class PhysicsSystem : EngineSystem
         => a.Kind == b.Kind && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
 
     /// <summary>Before a step: every simulated body that left the box it last looked around in wakes the dormant
-    /// statics in a wider box around it, so it meets them within the step. The box is wide enough for a few steps of
-    /// its motion; a body at rest looks again only when statics went dormant since.</summary>
+    /// statics in a wider box around it, so it meets them within the step. The box reaches two steps of its motion
+    /// ahead and one step's distance to every side (a contact may turn it any way within a step): reaching two steps
+    /// every way woke a fifth more statics behind fast pieces, which they were leaving. A body at rest looks again only
+    /// when statics went dormant since.</summary>
     private void WakeStaticsNearSimulatedBodies()
     {
         if (_dormantLayers == 0)
@@ -707,13 +735,14 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 continue;
             }
-            var margin = new Vector3(CoverMargin + 2f * travel);
-            body.CoverMin = min - margin;
-            body.CoverMax = max + margin;
+            Vector3 ahead = (Vector3)jitter.Velocity * (2f * step);
+            var around = new Vector3(CoverMargin + travel);
+            body.CoverMin = Vector3.Min(min - around, min + ahead - new Vector3(CoverMargin));
+            body.CoverMax = Vector3.Max(max + around, max + ahead + new Vector3(CoverMargin));
             body.CoverVersion = _dormantVersion;
             if ((layers & _dormantLayers) != 0)
             {
-                _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking);
+                _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking, _dormantReach);
                 WakeCollected();
             }
         }
@@ -762,7 +791,7 @@ internal sealed class PhysicsSystem : EngineSystem
             float to = MathF.Min(exit, from + RayStretch);
             Vector3 a = origin + unit * from;
             Vector3 b = origin + unit * to;
-            _grid.CollectDormant(Vector3.Min(a, b), Vector3.Max(a, b), layerMask, _waking);
+            _grid.CollectDormant(Vector3.Min(a, b), Vector3.Max(a, b), layerMask, _waking, _dormantReach);
         }
         WakeCollected();
     }
@@ -1133,7 +1162,7 @@ internal sealed class PhysicsSystem : EngineSystem
             }
             if (body is null)
             {
-                NoteDormant(collider);
+                MovedWhileDormant(collider);
             }
             else if (body.Owner is null)
             {

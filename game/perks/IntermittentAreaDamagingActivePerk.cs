@@ -178,39 +178,34 @@ public abstract class IntermittentAreaDamagingActivePerk : ActivePerk, IDamageOw
     {
         public int Count;
 
-        // Pieces of one object come in runs (96% of the pieces met in the stress town). A collider under the same parent
-        // as the last piece looked up is one of its siblings, of the same object (already kept, or none): skipping it
-        // before touching its components halved the query. Voxel objects sit above their pieces' parent, never beside
-        // their pieces, so a collider with a voxel object of its own is never such a sibling.
-        private Transform? _lastParent;
-
-        public bool Visit(Collider collider)
+        public ColliderVisit Visit(Collider collider)
         {
-            Transform? parent = collider.Transform.Parent;
-            if (parent is not null && ReferenceEquals(parent, _lastParent))
-            {
-                return true;
-            }
             VoxelObject? own = collider.GameObject.GetComponent<VoxelObject>();
             VoxelObject? owner;
+            ColliderVisit next;
             if (own is not null)
             {
                 owner = own.IsPresent() ? own : null;
+                next = ColliderVisit.Continue;
             }
             else
             {
-                _lastParent = parent;
-                VoxelObject? above = parent?.Parent?.GameObject.GetComponent<VoxelObject>();
+                // A piece: every sibling belongs to the same object (kept now, or none), so the query passes the rest
+                // of them over untested. Pieces are nearly all of what the sphere meets (tens of thousands once the
+                // perks have grown with the tornado), and their parent is shared. Voxel objects sit above their
+                // pieces' parent, never beside their pieces, so no sibling is an object of its own.
+                VoxelObject? above = collider.Transform.Parent?.Parent?.GameObject.GetComponent<VoxelObject>();
                 owner = above is not null && above.IsPresent() ? above : null;
+                next = ColliderVisit.SkipSiblings;
             }
             if (owner is null || IndexOf(_sharedObjects, Count, owner) >= 0)
             {
-                return true;
+                return next;
             }
             _sharedObjects[Count] = owner;
             _sharedResults[Count] = collider;
             Count++;
-            return Count < MaxObjectsPerQuery;
+            return Count < MaxObjectsPerQuery ? next : ColliderVisit.Stop;
         }
     }
 }

@@ -32,6 +32,47 @@ public sealed class LazyStaticBodyTests
         Assert.InRange(box.Transform.Position.X, 9f, 11f + 0.01f);
     }
 
+    /// <summary>A body looks for dormant statics in the cells its box may reach; a static kept in the next cell, turned
+    /// so that its corner reaches far across the cell's edge, must be woken before the body meets that corner.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    public void ABodyMeetsAStaticReachingInFromTheNextCell(float turn)
+    {
+        using var world = new TestWorld();
+        Engine.Physics.Gravity = Vector3.Zero;
+        // Centre at x 2.05, in the cell beyond x = 2; its face reaches back to x 1.35, turned 45 degrees its corner to 1.06.
+        BoxCollider wall = PhysicsFixture.Box(new Vector3(2.05f, 0.5f, 0f), 1.4f, name: "turned");
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        world.StepFrames(2);
+        BoxCollider box = PhysicsFixture.Box(new Vector3(0.5f, 0.5f, 0f), 0.2f);
+        Rigidbody body = PhysicsFixture.Dynamic(box);
+        body.Velocity = new Vector3(1f, 0f, 0f);
+
+        world.StepSeconds(3f, Step);
+
+        float face = 2.05f - 0.7f * (turn == 0f ? 1f : MathF.Sqrt(2f));
+        Assert.InRange(box.Transform.Position.X + 0.1f, face - 0.2f, face + 0.03f);
+    }
+
+    /// <summary>A body that keeps still never looks around again; a dormant static moved onto it must still get its
+    /// solver body and push it out.</summary>
+    [Fact]
+    public void AStaticMovedOntoABodyAtRestPushesItOut()
+    {
+        using var world = new TestWorld();
+        Engine.Physics.Gravity = Vector3.Zero;
+        BoxCollider box = PhysicsFixture.Box(Vector3.Zero, 0.5f);
+        PhysicsFixture.Dynamic(box);
+        BoxCollider wall = PhysicsFixture.Box(new Vector3(10f, 0f, 0f), 1f, name: "wall");
+        world.StepSeconds(0.1f, Step);
+
+        wall.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        world.StepSeconds(0.5f, Step);
+
+        Assert.True(box.Transform.Position.X < -0.1f, "the body stayed at " + box.Transform.Position.X);
+    }
+
     [Fact]
     public void AStaticBuiltUnderAFallingBodyCatchesIt()
     {

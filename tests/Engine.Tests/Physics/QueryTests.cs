@@ -95,10 +95,10 @@ public sealed class QueryTests
         public List<Collider> Seen;
         public int Limit;
 
-        public bool Visit(Collider collider)
+        public ColliderVisit Visit(Collider collider)
         {
             Seen.Add(collider);
-            return Limit == 0 || Seen.Count < Limit;
+            return Limit == 0 || Seen.Count < Limit ? ColliderVisit.Continue : ColliderVisit.Stop;
         }
     }
 
@@ -122,6 +122,119 @@ public sealed class QueryTests
         Assert.Equal(count, handed);
         Assert.Equal(results.Take(count), visitor.Seen);
         Assert.True(expected.All(n => visitor.Seen.Any(c => c.Name == n)), name);
+    }
+
+    /// <summary>Asks to skip the siblings of every collider it is handed.</summary>
+    private struct SiblingSkippingVisitor : IColliderVisitor
+    {
+        public List<Collider> Seen;
+
+        public ColliderVisit Visit(Collider collider)
+        {
+            Seen.Add(collider);
+            return ColliderVisit.SkipSiblings;
+        }
+    }
+
+    /// <summary>Three objects of pieces spread over several grid cells, their pieces interleaved in the cells, and loose
+    /// colliders at the root. Skipping siblings hands over the first piece of each object in the array form's order
+    /// and every root collider, and the other pieces not at all.</summary>
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(1.5f, 2.5f)]
+    [InlineData(-2f, 1.2f)]
+    public void SkippingSiblingsHandsOverTheFirstChildOfEachParentInTheArrayFormsOrder(float x, float radius)
+    {
+        using var world = new TestWorld();
+        var parents = new[] { new GameObject("a"), new GameObject("b"), new GameObject("c") };
+        for (int i = 0; i < 30; i++)
+        {
+            BoxCollider piece = PhysicsFixture.Box(new Vector3(-3f + i * 0.2f, 0.3f, (i % 3) * 0.2f), 0.1f, Pieces, "piece " + i);
+            piece.Transform.SetParent(parents[i * 7 % 3].Transform, true);
+        }
+        PhysicsFixture.Box(new Vector3(0.1f, 0.6f, 0f), 0.1f, Pieces, "root 1");
+        PhysicsFixture.Box(new Vector3(-0.1f, 0.6f, 0f), 0.1f, Pieces, "root 2");
+        var results = new Collider[64];
+        int count = Engine.Physics.OverlapSphere(new Vector3(x, 0.3f, 0f), radius, results, 1 << Pieces);
+        var expected = new List<Collider>();
+        var parentsSeen = new HashSet<Transform>();
+        for (int i = 0; i < count; i++)
+        {
+            Transform? parent = results[i].Transform.Parent;
+            if (parent is null || parentsSeen.Add(parent))
+            {
+                expected.Add(results[i]);
+            }
+        }
+        var visitor = new SiblingSkippingVisitor { Seen = new List<Collider>() };
+
+        int handed = Engine.Physics.OverlapSphere(new Vector3(x, 0.3f, 0f), radius, ref visitor, 1 << Pieces);
+
+        Assert.True(count > expected.Count, "the fixture must put several pieces of one parent in reach");
+        Assert.Equal(expected, visitor.Seen);
+        Assert.Equal(expected.Count, handed);
+    }
+
+    /// <summary>The query knows a collider's parent from its own records: a piece moved to another parent without
+    /// moving in space must count as a child of its new parent from the next query on, not be skipped with the old.</summary>
+    [Fact]
+    public void SkippingSiblingsFollowsAPieceMovedToAnotherParent()
+    {
+        using var world = new TestWorld();
+        var home = new GameObject("home");
+        var shed = new GameObject("shed");
+        var pieces = new BoxCollider[4];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = PhysicsFixture.Box(new Vector3(i * 0.2f, 0.1f, 0f), 0.1f, Pieces, "piece " + i);
+            pieces[i].Transform.SetParent(home.Transform, true);
+        }
+        world.Step(0.02f);
+        var before = new SiblingSkippingVisitor { Seen = new List<Collider>() };
+        Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0.3f, 0.1f, 0f), 1f, ref before, 1 << Pieces));
+
+        pieces[3].Transform.SetParent(shed.Transform, true);
+        pieces[2].Transform.SetParent(null, true);
+        var after = new SiblingSkippingVisitor { Seen = new List<Collider>() };
+        Engine.Physics.OverlapSphere(new Vector3(0.3f, 0.1f, 0f), 1f, ref after, 1 << Pieces);
+
+        Assert.Equal(3, after.Seen.Count);
+        Assert.Contains(pieces[3], after.Seen);
+        Assert.Contains(pieces[2], after.Seen);
+    }
+
+    /// <summary>A sphere far wider than the town is answered from the cells that hold colliders: nothing in reach is
+    /// lost, on either side of the origin, and the colliders still come cell by cell in the order of the scan.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 100f)]
+    [InlineData(-25f, 3f, 17f, 60f)]
+    [InlineData(400f, 0f, 0f, 390f)]
+    public void AWideSphereFindsEveryColliderInReachInTheOrderOfTheCells(float x, float y, float z, float radius)
+    {
+        using var world = new TestWorld();
+        var spots = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            spots.Add(new Vector3((i * 37 % 61) - 30f, (i * 13 % 9) - 2f, (i * 23 % 53) - 26f) + new Vector3(0.5f));
+        }
+        foreach (Vector3 spot in spots)
+        {
+            PhysicsFixture.Box(spot, 0.2f, Pieces);
+        }
+        var centre = new Vector3(x, y, z);
+        int inReach = spots.Count(s => Vector3.Distance(s, centre) <= radius - 0.2f);
+        var visitor = new CollectingVisitor { Seen = new List<Collider>() };
+
+        Engine.Physics.OverlapSphere(centre, radius, ref visitor, 1 << Pieces);
+
+        Assert.True(visitor.Seen.Count >= inReach && visitor.Seen.Count > 0, visitor.Seen.Count + " of " + inReach);
+        Assert.Equal(visitor.Seen.Count, Engine.Physics.OverlapSphere(centre, radius, new Collider[64], 1 << Pieces));
+        static (int, int, int) CellOf(Collider c)
+        {
+            Vector3 p = c.Transform.Position;
+            return ((int)MathF.Floor(p.X / 2f), (int)MathF.Floor(p.Y / 2f), (int)MathF.Floor(p.Z / 2f));
+        }
+        Assert.Equal(visitor.Seen.Select(CellOf).Order(), visitor.Seen.Select(CellOf));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.Perks;
 using Dunmarrow.Game.World;
 using Xunit;
@@ -152,6 +153,56 @@ public sealed class AreaPerkTests
         {
             Assert.Equal(10f, ActivePerkFixture.DamageTaken(house), 3);
         }
+    }
+
+    /// <summary>The query folds pieces to objects as it meets them and passes over the rest of an object's pieces:
+    /// what it reports must be what folding the full raw query gives, object for object, with the same first collider
+    /// of each, in the same order, including when shed pieces lie among the objects and more than twenty are in reach.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 3f)]
+    [InlineData(2f, 1f, 7f)]
+    [InlineData(-5f, -3f, 12f)]
+    [InlineData(0f, 0f, 40f)]
+    public void The_area_query_reports_the_first_collider_of_each_object_in_the_order_of_the_full_query(float x, float z, float radius)
+    {
+        using var fixture = new ActivePerkFixture();
+        var level = new GameObject("Level");
+        var houses = new List<VoxelObject>();
+        for (int row = 0; row < 6; row++)
+        {
+            for (int column = 0; column < 6; column++)
+            {
+                VoxelObject house = fixture.PlaceHouse(new Vector3(column * 3f - 8f, 0f, row * 3f - 8f));
+                house.Transform.SetParent(level.Transform, true);
+                houses.Add(house);
+            }
+        }
+        fixture.World.Step(1f / 60f);
+        // Shed pieces leave their objects for the root of the level, among the objects.
+        for (int i = 0; i < houses.Count; i += 4)
+        {
+            houses[i].Rip(houses[i].ParticleParent!.GetChild(0).GameObject.GetComponent<Collider>()!);
+        }
+        fixture.World.Step(1f / 60f);
+        var raw = new Collider[1 << 14];
+        int rawCount = Engine.Physics.OverlapSphere(new Vector3(x, 0.5f, z), radius, raw, GameConfig.Instance.VoxelObjectLayerMask);
+        Assert.True(rawCount < raw.Length);
+        var expectedObjects = new List<VoxelObject>();
+        var expectedColliders = new List<Collider>();
+        for (int i = 0; i < rawCount && expectedObjects.Count < IntermittentAreaDamagingActivePerk.MaxObjectsPerQuery; i++)
+        {
+            VoxelObject? owner = IntermittentAreaDamagingActivePerk.VoxelObjectOf(raw[i]);
+            if (owner is not null && !expectedObjects.Contains(owner))
+            {
+                expectedObjects.Add(owner);
+                expectedColliders.Add(raw[i]);
+            }
+        }
+
+        IntermittentAreaDamagingActivePerk.CastResult cast = IntermittentAreaDamagingActivePerk.SphereCastForVoxelObject(new Vector3(x, 0.5f, z), radius);
+
+        Assert.NotEmpty(expectedColliders);
+        Assert.Equal(expectedColliders, cast.SharedResults.Take(cast.Count));
     }
 
     [Fact]
