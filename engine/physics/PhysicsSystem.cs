@@ -79,6 +79,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _waking = new(4096);
     private readonly List<Collider> _woken = new();
     private readonly Stack<PhysicsBody> _spareStaticBodies = new();
+    private readonly Stack<ColliderBoxShape> _spareBoxes = new();
     private int _parkCursor;
     private int _stepCount;
 
@@ -388,6 +389,12 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
         }
+        // Each of those bodies carries one box when it holds a woken static or a shed piece.
+        _spareBoxes.EnsureCapacity(wanted);
+        for (int have = _spareBoxes.Count + _woken.Count; have < wanted; have++)
+        {
+            _spareBoxes.Push(new ColliderBoxShape());
+        }
         _woken.EnsureCapacity(wanted);
         // At the stress run's peak one step gathered over 4,096 dormant statics to wake.
         _waking.EnsureCapacity(wanted);
@@ -457,8 +464,8 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void Build(Collider collider)
     {
-        collider.WorldShape = collider.ComputeWorldShape();
-        collider.BuiltScale = collider.Transform.LossyScale;
+        collider.WorldShape = collider.ComputeWorldShape(out Vector3 lossyScale);
+        collider.BuiltScale = lossyScale;
         Rigidbody? owner = collider.IsTrigger ? null : collider.FindRigidbody();
         if (owner is not null && !owner.Enlisted)
         {
@@ -472,7 +479,7 @@ internal sealed class PhysicsSystem : EngineSystem
             // Most statics are the intact pieces of a town, and nothing simulated ever comes near most of them: they
             // wait in the grid (which answers overlaps and triggers) and get a Jitter body only when needed.
             collider.Dormant = true;
-            // Its shape is made now, while the town comes alive, so that waking it in play allocates nothing.
+            // Waking it in play must allocate nothing: a box takes a spare one then, other shapes are made now.
             ReadySpareShape(collider);
             _grid.Insert(collider);
             NoteDormant(collider);
@@ -614,8 +621,15 @@ internal sealed class PhysicsSystem : EngineSystem
         RigidBodyShape shape = collider.Shape!;
         body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Clear();
-        collider.SpareShape = shape;
-        collider.SpareShapeSize = collider.WorldShape;
+        if (shape is ColliderBoxShape)
+        {
+            ReturnShape(shape, forgetId: false);
+        }
+        else
+        {
+            collider.SpareShape = shape;
+            collider.SpareShapeSize = collider.WorldShape;
+        }
         collider.Body = null;
         collider.Shape = null;
         int slot = collider.WokenSlot;
@@ -634,8 +648,9 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
-    private static RigidBodyShape TakeShape(Collider collider)
+    /// <summary>The collider's spare shape when it still has the collider's size, else for a box a spare box pointed
+    /// at it, else a new shape.</summary>
+    private RigidBodyShape TakeShape(Collider collider)
     {
         RigidBodyShape? spare = collider.SpareShape;
         collider.SpareShape = null;
@@ -643,12 +658,39 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return spare;
         }
-        return CreateShape(collider, collider.WorldShape);
+        ReturnShape(spare, forgetId: false);
+        if (collider.WorldShape.Kind != ColliderShapeKind.Box)
+        {
+            return CreateShape(collider, collider.WorldShape);
+        }
+        Vector3 size = BoxSize(collider.WorldShape);
+        ulong id = BoxShapeIdFor(collider, size);
+        ColliderBoxShape box = _spareBoxes.TryPop(out ColliderBoxShape? pooled) ? pooled : new ColliderBoxShape();
+        box.PointAt(collider, size, id);
+        return box;
     }
 
-    /// <summary>Leaves a shape of the collider's present size on it for its next body.</summary>
+    /// <summary>The shape id of the collider's box (see <see cref="Collider.BoxShapeId"/>): the one it has while its
+    /// size stays, else a new one.</summary>
+    private static ulong BoxShapeIdFor(Collider collider, Vector3 size)
+    {
+        if (collider.BoxShapeId == 0 || collider.BoxShapeIdSize != size)
+        {
+            collider.BoxShapeId = World.RequestId();
+            collider.BoxShapeIdSize = size;
+        }
+        return collider.BoxShapeId;
+    }
+
+    /// <summary>Makes sure the collider's next body finds a shape without allocating: boxes, nearly every static
+    /// there is, take a spare box then (see <see cref="ReserveBodies"/>); other shapes are made now and kept on it.</summary>
     private static void ReadySpareShape(Collider collider)
     {
+        if (collider.WorldShape.Kind == ColliderShapeKind.Box)
+        {
+            BoxShapeIdFor(collider, BoxSize(collider.WorldShape));
+            return;
+        }
         RigidBodyShape? spare = collider.SpareShape;
         if (spare is IColliderShape own && own.IsTrigger == collider.IsTrigger && SameSize(collider.SpareShapeSize, collider.WorldShape))
         {
@@ -657,6 +699,28 @@ internal sealed class PhysicsSystem : EngineSystem
         collider.SpareShape = CreateShape(collider, collider.WorldShape);
         collider.SpareShapeSize = collider.WorldShape;
     }
+
+    /// <summary>A box no longer in any body goes back to the spare boxes; other shapes are left to the collector. A
+    /// collider whose box leaves with its rigidbody's body takes a new id with its next box, as it would with a new
+    /// shape; a parked static keeps its id for its next waking.</summary>
+    private void ReturnShape(RigidBodyShape? shape, bool forgetId)
+    {
+        if (shape is not ColliderBoxShape { InUse: true, RigidBody: null } box)
+        {
+            return;
+        }
+        if (forgetId)
+        {
+            box.Collider.BoxShapeId = 0;
+        }
+        box.Release();
+        if (_spareBoxes.Count < SpareBodyLimit)
+        {
+            _spareBoxes.Push(box);
+        }
+    }
+
+    private static Vector3 BoxSize(in WorldShape world) => Vector3.Max(world.HalfExtents * 2f, new Vector3(1e-4f));
 
     private static bool SameSize(in WorldShape a, in WorldShape b)
         => a.Kind == b.Kind && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
@@ -946,6 +1010,7 @@ internal sealed class PhysicsSystem : EngineSystem
         else
         {
             body.Jitter.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+            ReturnShape(collider.Shape, forgetId: true);
             if (body.Colliders.Count == 0)
             {
                 // A rigidbody without colliders leaves the world entirely; it comes back with its next collider.
@@ -964,6 +1029,8 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void RemoveBody(PhysicsBody body)
     {
+        // The boxes of a rigidbody's colliders go back to the spare boxes; a static or trigger keeps its shape.
+        bool returnShapes = body.Owner is not null;
         body.ActivationQueued = false;
         if (body.IsDynamic)
         {
@@ -996,7 +1063,7 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         if (_spareStaticBodies.Count < SpareBodyLimit)
         {
-            Spare(body);
+            Spare(body, returnShapes);
             return;
         }
         _world.Remove(body.Jitter);
@@ -1004,12 +1071,17 @@ internal sealed class PhysicsSystem : EngineSystem
 
     /// <summary>A body without its shapes, static and still, waits for the next static to wake, trigger or rigidbody:
     /// shed pieces and projectiles come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
-    private void Spare(PhysicsBody body)
+    private void Spare(PhysicsBody body, bool returnShapes)
     {
         RigidBody jitter = body.Jitter;
         for (int i = jitter.Shapes.Count - 1; i >= 0; i--)
         {
-            jitter.RemoveShape(jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
+            RigidBodyShape shape = jitter.Shapes[i];
+            jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (returnShapes)
+            {
+                ReturnShape(shape, forgetId: true);
+            }
         }
         if (jitter.MotionType != MotionType.Static)
         {
@@ -1067,7 +1139,7 @@ internal sealed class PhysicsSystem : EngineSystem
             case ColliderShapeKind.Capsule:
                 return new ColliderCapsuleShape(collider, MathF.Max(world.Radius, 1e-4f), world.HalfSegment * 2f);
             default:
-                return new ColliderBoxShape(collider, Vector3.Max(world.HalfExtents * 2f, new Vector3(1e-4f)));
+                return new ColliderBoxShape(collider, BoxSize(world));
         }
     }
 
