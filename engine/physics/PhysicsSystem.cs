@@ -128,6 +128,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _world.BroadPhaseFilter = new LayerFilter(_layerCollisions);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = AcceptRayCandidate;
+        JitterWarmUp.Start();
     }
 
     public override int Order => -100;
