@@ -143,10 +143,6 @@ public sealed class Transform : Component
         set => Rotation = EngineMath.Euler(value);
     }
 
-    /// <summary>True while the cached world pose is up to date: reading it then writes nothing, so other threads may
-    /// read it while the main thread waits for them.</summary>
-    internal bool WorldPoseFresh => !_dirty;
-
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale
     {
