@@ -49,9 +49,11 @@ internal sealed class ColliderGrid
         }
     }
 
-    public void Insert(Collider collider)
+    public void Insert(Collider collider) => Insert(collider, collider.WorldShape.Bounds);
+
+    /// <summary>Inserts the collider, whose world shape has <paramref name="bounds"/>.</summary>
+    public void Insert(Collider collider, in Bounds bounds)
     {
-        Bounds bounds = collider.WorldShape.Bounds;
         Vector3 extents = bounds.Extents;
         if (extents.X > SmallReach || extents.Y > SmallReach || extents.Z > SmallReach)
         {

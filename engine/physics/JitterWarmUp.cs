@@ -11,12 +11,16 @@ namespace Dunmarrow.Engine;
 /// while the steps of the splash and menus, with an empty world, had compiled none of them. A small world of its own
 /// is built on the main thread when the first physics system starts (so the ids its bodies and shapes take come at a
 /// fixed place in the run, and the ids of the real world follow in the same order every run) and stepped on a
-/// background thread, single-threaded: Jitter's worlds share nothing a single-threaded step changes, except that it
-/// pauses the shared worker pool afterwards, which a running multithreaded step of the real world survives (its
-/// calling thread takes every queued task itself).</summary>
+/// background thread. Jitter's worlds share only the worker pool: its multithreaded steps take a lock of their own, so
+/// the last few steps here, which compile the pool's paths, wait for or hold up a step of the real world for at most
+/// a step of this small one, and a pause of the pool by either world leaves no task undone (the stepping thread takes
+/// every queued task itself).</summary>
 internal static class JitterWarmUp
 {
     private const int Steps = 120;
+
+    /// <summary>The last steps run on the worker pool, as the real world's do.</summary>
+    private const int MultithreadedSteps = 4;
     private const float StepSeconds = 0.02f;
 
     private static int _started;
@@ -91,7 +95,7 @@ internal static class JitterWarmUp
         {
             for (int step = 0; step < Steps; step++)
             {
-                world.Step(StepSeconds, multiThread: false);
+                world.Step(StepSeconds, multiThread: step >= Steps - MultithreadedSteps);
                 world.DynamicTree.RayCast(new JVector(3.5f, 5f, 0f), -JVector.UnitY, 10f, null, null, out _, out _, out _);
             }
         }

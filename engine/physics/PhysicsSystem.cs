@@ -465,9 +465,16 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void Build(Collider collider)
     {
-        collider.WorldShape = collider.ComputeWorldShape(out Vector3 lossyScale);
+        WorldShape shape = collider.ComputeWorldShape(out Vector3 lossyScale);
+        Build(collider, shape, lossyScale, collider.IsTrigger ? null : collider.FindRigidbody(), shape.Bounds);
+    }
+
+    /// <summary>Builds the collider from its world shape, world scale, bounds and carrying rigidbody (null for a trigger
+    /// or a static), worked out by the caller.</summary>
+    private void Build(Collider collider, in WorldShape worldShape, Vector3 lossyScale, Rigidbody? owner, in Bounds bounds)
+    {
+        collider.WorldShape = worldShape;
         collider.BuiltScale = lossyScale;
-        Rigidbody? owner = collider.IsTrigger ? null : collider.FindRigidbody();
         if (owner is not null && !owner.Enlisted)
         {
             owner = null;
@@ -482,8 +489,8 @@ internal sealed class PhysicsSystem : EngineSystem
             collider.Dormant = true;
             // Waking it in play must allocate nothing: a box takes a spare one then, other shapes are made now.
             ReadySpareShape(collider);
-            _grid.Insert(collider);
-            NoteDormant(collider);
+            _grid.Insert(collider, bounds);
+            NoteDormant(collider, bounds);
             // A woken body finds the new static before the next step, as it looks around again.
             WakeSleepersInside(collider);
             return;
@@ -514,7 +521,7 @@ internal sealed class PhysicsSystem : EngineSystem
         body.Colliders.Add(collider);
         collider.Body = body;
         collider.Shape = shape;
-        _grid.Insert(collider);
+        _grid.Insert(collider, bounds);
     }
 
     /// <summary>A static body for the collider: a spare one when there is one.</summary>
@@ -539,16 +546,19 @@ internal sealed class PhysicsSystem : EngineSystem
         return body;
     }
 
-    private void NoteDormant(Collider collider)
+    private void NoteDormant(Collider collider) => NoteDormant(collider, collider.WorldShape.Bounds);
+
+    private void NoteDormant(Collider collider, in Bounds bounds)
     {
         _dormantVersion++;
-        GrowDormantBounds(collider);
+        GrowDormantBounds(collider, bounds);
     }
 
-    private void GrowDormantBounds(Collider collider)
+    private void GrowDormantBounds(Collider collider) => GrowDormantBounds(collider, collider.WorldShape.Bounds);
+
+    private void GrowDormantBounds(Collider collider, in Bounds bounds)
     {
         _dormantLayers |= 1u << collider.GameObject.Layer;
-        Bounds bounds = collider.WorldShape.Bounds;
         _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
         _dormantMax = Vector3.Max(_dormantMax, bounds.Max);
     }
