@@ -1648,6 +1648,8 @@ internal sealed class PhysicsSystem : EngineSystem
 
     internal int SpareBodyCount => _spareStaticBodies.Count;
 
+    internal int SpareBoxCount => _spareBoxes.Count;
+
     /// <summary>Islands Jitter keeps for the next bodies.</summary>
     internal int PooledIslandCount => PooledIslands(_world).Count;
 
