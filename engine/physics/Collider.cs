@@ -108,29 +108,51 @@ public abstract class Collider : Behaviour
 
     internal WorldShape SpareShapeSize;
 
+    /// <summary>The Jitter shape id this collider's box carries while it is in Jitter's world (0: none yet). Jitter
+    /// orders contacts by shape id, so it is taken when the collider first needs a shape, as a shape of its own would
+    /// have taken it, and a pooled box gets it when pointed at the collider: the order of contacts, and with it the
+    /// simulation, does not depend on which spare box a piece happens to get.</summary>
+    internal ulong BoxShapeId;
+
+    /// <summary>The size <see cref="BoxShapeId"/> was taken for; a box of another size takes a new id.</summary>
+    internal Vector3 BoxShapeIdSize;
+
     internal abstract ColliderShapeKind Kind { get; }
 
     /// <summary>Fills the size fields of a world shape from the collider's settings and its world scale.</summary>
     private protected abstract void FillSize(ref WorldShape shape, Vector3 absoluteScale);
 
-    internal WorldShape ComputeWorldShape()
+    internal WorldShape ComputeWorldShape() => ComputeWorldShape(out _);
+
+    /// <summary>The world shape, and the world scale it was made with (read once: the join of a town reads it for
+    /// tens of thousands of pieces).</summary>
+    internal WorldShape ComputeWorldShape(out Vector3 lossyScale)
     {
         Transform transform = Transform;
+        lossyScale = transform.LossyScale;
         var shape = new WorldShape
         {
             Kind = Kind,
             Center = transform.TransformPoint(center),
             Rotation = transform.Rotation,
         };
-        FillSize(ref shape, Vector3.Abs(transform.LossyScale));
+        FillSize(ref shape, Vector3.Abs(lossyScale));
         return shape;
     }
 
     internal Rigidbody? FindRigidbody()
     {
+        // An object whose subtree never held a rigidbody has none itself: a town's pieces and the objects above them
+        // are passed by one bit test each instead of a search of their components.
+        ulong rigidbodyBit = ComponentTypeBit<Rigidbody>.Value;
         for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            Rigidbody? body = t.GameObject.GetComponent<Rigidbody>();
+            GameObject gameObject = t.GameObject;
+            if ((gameObject.SubtreeTypeBits & rigidbodyBit) == 0)
+            {
+                continue;
+            }
+            Rigidbody? body = gameObject.GetComponent<Rigidbody>();
             if (body is not null)
             {
                 return body;

@@ -23,6 +23,10 @@ internal sealed class ColliderGrid
     private readonly GridCell _large = new();
     private readonly Stack<GridCell> _spareCells = new();
 
+    /// <summary>The cell the last small collider went into: the pieces of one object join one after another, most of
+    /// them into the cell of the piece before.</summary>
+    private GridCell? _lastCell;
+
     /// <summary>Spare entry arrays by size, indexed by the base-2 logarithm of their length.</summary>
     private readonly Stack<GridEntry[]>?[] _spareArrays = new Stack<GridEntry[]>?[32];
 
@@ -45,9 +49,11 @@ internal sealed class ColliderGrid
         }
     }
 
-    public void Insert(Collider collider)
+    public void Insert(Collider collider) => Insert(collider, collider.WorldShape.Bounds);
+
+    /// <summary>Inserts the collider, whose world shape has <paramref name="bounds"/>.</summary>
+    public void Insert(Collider collider, in Bounds bounds)
     {
-        Bounds bounds = collider.WorldShape.Bounds;
         Vector3 extents = bounds.Extents;
         if (extents.X > SmallReach || extents.Y > SmallReach || extents.Z > SmallReach)
         {
@@ -56,11 +62,16 @@ internal sealed class ColliderGrid
             return;
         }
         long key = KeyOf(bounds.Center);
-        if (!_cells.TryGetValue(key, out GridCell? cell))
+        GridCell? cell = _lastCell;
+        if (cell is null || cell.Key != key)
         {
-            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new GridCell();
-            cell.Key = key;
-            _cells.Add(key, cell);
+            if (!_cells.TryGetValue(key, out cell))
+            {
+                cell = _spareCells.Count > 0 ? _spareCells.Pop() : new GridCell();
+                cell.Key = key;
+                _cells.Add(key, cell);
+            }
+            _lastCell = cell;
         }
         collider.GridKey = key;
         AddTo(cell, collider, bounds);
@@ -117,6 +128,10 @@ internal sealed class ColliderGrid
             return;
         }
         _cells.Remove(cell.Key);
+        if (_lastCell == cell)
+        {
+            _lastCell = null;
+        }
         ReturnArray(cell.Entries);
         cell.Entries = Array.Empty<GridEntry>();
         _spareCells.Push(cell);

@@ -85,6 +85,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _waking = new(4096);
     private readonly List<Collider> _woken = new();
     private readonly Stack<PhysicsBody> _spareStaticBodies = new();
+    private readonly Stack<ColliderBoxShape> _spareBoxes = new();
     private int _parkCursor;
     private int _stepCount;
 
@@ -136,6 +137,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _world.BroadPhaseFilter = new LayerFilter(_layerCollisions);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = AcceptRayCandidate;
+        JitterWarmUp.Start();
     }
 
     public override int Order => -100;
@@ -397,6 +399,12 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             _spareStaticBodies.Push(new PhysicsBody(NewStaticJitterBody(), null));
         }
+        // Each of those bodies carries one box when it holds a woken static or a shed piece.
+        _spareBoxes.EnsureCapacity(wanted);
+        for (int have = _spareBoxes.Count + _woken.Count; have < wanted; have++)
+        {
+            _spareBoxes.Push(new ColliderBoxShape());
+        }
         _woken.EnsureCapacity(wanted);
         // At the stress run's peak one step gathered over 4,096 dormant statics to wake.
         _waking.EnsureCapacity(wanted);
@@ -476,9 +484,16 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void Build(Collider collider)
     {
-        collider.WorldShape = collider.ComputeWorldShape();
-        collider.BuiltScale = collider.Transform.LossyScale;
-        Rigidbody? owner = collider.IsTrigger ? null : collider.FindRigidbody();
+        WorldShape shape = collider.ComputeWorldShape(out Vector3 lossyScale);
+        Build(collider, shape, lossyScale, collider.IsTrigger ? null : collider.FindRigidbody(), shape.Bounds);
+    }
+
+    /// <summary>Builds the collider from its world shape, world scale, bounds and carrying rigidbody (null for a trigger
+    /// or a static), worked out by the caller.</summary>
+    private void Build(Collider collider, in WorldShape worldShape, Vector3 lossyScale, Rigidbody? owner, in Bounds bounds)
+    {
+        collider.WorldShape = worldShape;
+        collider.BuiltScale = lossyScale;
         if (owner is not null && !owner.Enlisted)
         {
             owner = null;
@@ -491,10 +506,10 @@ internal sealed class PhysicsSystem : EngineSystem
             // Most statics are the intact pieces of a town, and nothing simulated ever comes near most of them: they
             // wait in the grid (which answers overlaps and triggers) and get a Jitter body only when needed.
             collider.Dormant = true;
-            // Its shape is made now, while the town comes alive, so that waking it in play allocates nothing.
+            // Waking it in play must allocate nothing: a box takes a spare one then, other shapes are made now.
             ReadySpareShape(collider);
-            _grid.Insert(collider);
-            NoteDormant(collider);
+            _grid.Insert(collider, bounds);
+            NoteDormant(collider, bounds);
             // A woken body finds the new static before the next step, as it looks around again.
             WakeSleepersInside(collider);
             return;
@@ -525,7 +540,7 @@ internal sealed class PhysicsSystem : EngineSystem
         body.Colliders.Add(collider);
         collider.Body = body;
         collider.Shape = shape;
-        _grid.Insert(collider);
+        _grid.Insert(collider, bounds);
     }
 
     /// <summary>A static body for the collider: a spare one when there is one.</summary>
@@ -550,16 +565,19 @@ internal sealed class PhysicsSystem : EngineSystem
         return body;
     }
 
-    private void NoteDormant(Collider collider)
+    private void NoteDormant(Collider collider) => NoteDormant(collider, collider.WorldShape.Bounds);
+
+    private void NoteDormant(Collider collider, in Bounds bounds)
     {
         _dormantVersion++;
-        GrowDormantBounds(collider);
+        GrowDormantBounds(collider, bounds);
     }
 
-    private void GrowDormantBounds(Collider collider)
+    private void GrowDormantBounds(Collider collider) => GrowDormantBounds(collider, collider.WorldShape.Bounds);
+
+    private void GrowDormantBounds(Collider collider, in Bounds bounds)
     {
         _dormantLayers |= 1u << collider.GameObject.Layer;
-        Bounds bounds = collider.WorldShape.Bounds;
         _dormantMin = Vector3.Min(_dormantMin, bounds.Min);
         _dormantMax = Vector3.Max(_dormantMax, bounds.Max);
         _dormantReach = MathF.Max(_dormantReach, ColliderGrid.CellReach(bounds));
@@ -650,8 +668,15 @@ internal sealed class PhysicsSystem : EngineSystem
         RigidBodyShape shape = collider.Shape!;
         body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Clear();
-        collider.SpareShape = shape;
-        collider.SpareShapeSize = collider.WorldShape;
+        if (shape is ColliderBoxShape)
+        {
+            ReturnShape(shape, forgetId: false);
+        }
+        else
+        {
+            collider.SpareShape = shape;
+            collider.SpareShapeSize = collider.WorldShape;
+        }
         collider.Body = null;
         collider.Shape = null;
         int slot = collider.WokenSlot;
@@ -670,8 +695,9 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>The collider's spare shape when it still has the collider's size, or a new one.</summary>
-    private static RigidBodyShape TakeShape(Collider collider)
+    /// <summary>The collider's spare shape when it still has the collider's size, else for a box a spare box pointed
+    /// at it, else a new shape.</summary>
+    private RigidBodyShape TakeShape(Collider collider)
     {
         RigidBodyShape? spare = collider.SpareShape;
         collider.SpareShape = null;
@@ -679,12 +705,39 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return spare;
         }
-        return CreateShape(collider, collider.WorldShape);
+        ReturnShape(spare, forgetId: false);
+        if (collider.WorldShape.Kind != ColliderShapeKind.Box)
+        {
+            return CreateShape(collider, collider.WorldShape);
+        }
+        Vector3 size = BoxSize(collider.WorldShape);
+        ulong id = BoxShapeIdFor(collider, size);
+        ColliderBoxShape box = _spareBoxes.TryPop(out ColliderBoxShape? pooled) ? pooled : new ColliderBoxShape();
+        box.PointAt(collider, size, id);
+        return box;
     }
 
-    /// <summary>Leaves a shape of the collider's present size on it for its next body.</summary>
+    /// <summary>The shape id of the collider's box (see <see cref="Collider.BoxShapeId"/>): the one it has while its
+    /// size stays, else a new one.</summary>
+    private static ulong BoxShapeIdFor(Collider collider, Vector3 size)
+    {
+        if (collider.BoxShapeId == 0 || collider.BoxShapeIdSize != size)
+        {
+            collider.BoxShapeId = World.RequestId();
+            collider.BoxShapeIdSize = size;
+        }
+        return collider.BoxShapeId;
+    }
+
+    /// <summary>Makes sure the collider's next body finds a shape without allocating: boxes, nearly every static
+    /// there is, take a spare box then (see <see cref="ReserveBodies"/>); other shapes are made now and kept on it.</summary>
     private static void ReadySpareShape(Collider collider)
     {
+        if (collider.WorldShape.Kind == ColliderShapeKind.Box)
+        {
+            BoxShapeIdFor(collider, BoxSize(collider.WorldShape));
+            return;
+        }
         RigidBodyShape? spare = collider.SpareShape;
         if (spare is IColliderShape own && own.IsTrigger == collider.IsTrigger && SameSize(collider.SpareShapeSize, collider.WorldShape))
         {
@@ -693,6 +746,28 @@ internal sealed class PhysicsSystem : EngineSystem
         collider.SpareShape = CreateShape(collider, collider.WorldShape);
         collider.SpareShapeSize = collider.WorldShape;
     }
+
+    /// <summary>A box no longer in any body goes back to the spare boxes; other shapes are left to the collector. A
+    /// collider whose box leaves with its rigidbody's body takes a new id with its next box, as it would with a new
+    /// shape; a parked static keeps its id for its next waking.</summary>
+    private void ReturnShape(RigidBodyShape? shape, bool forgetId)
+    {
+        if (shape is not ColliderBoxShape { InUse: true, RigidBody: null } box)
+        {
+            return;
+        }
+        if (forgetId)
+        {
+            box.Collider.BoxShapeId = 0;
+        }
+        box.Release();
+        if (_spareBoxes.Count < SpareBodyLimit)
+        {
+            _spareBoxes.Push(box);
+        }
+    }
+
+    private static Vector3 BoxSize(in WorldShape world) => Vector3.Max(world.HalfExtents * 2f, new Vector3(1e-4f));
 
     private static bool SameSize(in WorldShape a, in WorldShape b)
         => a.Kind == b.Kind && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
@@ -985,6 +1060,7 @@ internal sealed class PhysicsSystem : EngineSystem
         else
         {
             body.Jitter.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+            ReturnShape(collider.Shape, forgetId: true);
             if (body.Colliders.Count == 0)
             {
                 // A rigidbody without colliders leaves the world entirely; it comes back with its next collider.
@@ -1003,6 +1079,8 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void RemoveBody(PhysicsBody body)
     {
+        // The boxes of a rigidbody's colliders go back to the spare boxes; a static or trigger keeps its shape.
+        bool returnShapes = body.Owner is not null;
         body.ActivationQueued = false;
         if (body.IsDynamic)
         {
@@ -1035,7 +1113,7 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         if (_spareStaticBodies.Count < SpareBodyLimit)
         {
-            Spare(body);
+            Spare(body, returnShapes);
             return;
         }
         _world.Remove(body.Jitter);
@@ -1043,12 +1121,17 @@ internal sealed class PhysicsSystem : EngineSystem
 
     /// <summary>A body without its shapes, static and still, waits for the next static to wake, trigger or rigidbody:
     /// shed pieces and projectiles come and go by the hundred, and each new Jitter body allocated about 1 KB.</summary>
-    private void Spare(PhysicsBody body)
+    private void Spare(PhysicsBody body, bool returnShapes)
     {
         RigidBody jitter = body.Jitter;
         for (int i = jitter.Shapes.Count - 1; i >= 0; i--)
         {
-            jitter.RemoveShape(jitter.Shapes[i], MassInertiaUpdateMode.Preserve);
+            RigidBodyShape shape = jitter.Shapes[i];
+            jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (returnShapes)
+            {
+                ReturnShape(shape, forgetId: true);
+            }
         }
         if (jitter.MotionType != MotionType.Static)
         {
@@ -1106,7 +1189,7 @@ internal sealed class PhysicsSystem : EngineSystem
             case ColliderShapeKind.Capsule:
                 return new ColliderCapsuleShape(collider, MathF.Max(world.Radius, 1e-4f), world.HalfSegment * 2f);
             default:
-                return new ColliderBoxShape(collider, Vector3.Max(world.HalfExtents * 2f, new Vector3(1e-4f)));
+                return new ColliderBoxShape(collider, BoxSize(world));
         }
     }
 
@@ -1603,6 +1686,8 @@ internal sealed class PhysicsSystem : EngineSystem
     }
 
     internal int SpareBodyCount => _spareStaticBodies.Count;
+
+    internal int SpareBoxCount => _spareBoxes.Count;
 
     /// <summary>Islands Jitter keeps for the next bodies.</summary>
     internal int PooledIslandCount => PooledIslands(_world).Count;
