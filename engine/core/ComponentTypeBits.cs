@@ -6,10 +6,10 @@ namespace Dunmarrow.Engine;
 /// <summary>A 64-bit summary of component types, so that searches below an object can skip whole subtrees that hold
 /// nothing of the type searched for. Each type that components are or derive from (their classes up to the engine's
 /// base classes, and their interfaces) gets one bit, in the order types are first seen; after 64 types bits are
-/// shared, which only makes a search look into a subtree it could have skipped. The engine's own base classes,
-/// <see cref="object"/> and <see cref="Transform"/> (on every object) stand for every type.
-/// <para>The types a town's pieces are made of (mesh filters and renderers, colliders, rigidbodies) keep their bits to
-/// themselves: a type sharing one of them matched every piece, and a search for it walked all of them (the game ran
+/// shared, which only makes a search look into a subtree it could have skipped. The engine's own base classes and
+/// <see cref="object"/> stand for every type.
+/// <para>The transform (on every object) and the types a town's pieces are made of (mesh filters and renderers,
+/// colliders, rigidbodies) keep their bits to themselves: a type sharing one of them matched every piece, and a search for it walked all of them (the game ran
 /// past 64 types, and finding the player below the largest town took 23 ms instead of 0.2 ms).</para></summary>
 internal static class ComponentTypeBits
 {
@@ -20,8 +20,8 @@ internal static class ComponentTypeBits
     private static readonly ConcurrentDictionary<Type, ulong> MasksByComponentType = new();
     private static int _nextBit = -1;
 
-    /// <summary>The bits of the piece types, taken first; the types seen past the 64th share the other bits.</summary>
-    private static readonly ulong ExclusiveBits = MaskOf(typeof(MeshFilter)) | MaskOf(typeof(MeshRenderer))
+    /// <summary>The bits of the transform and the piece types, taken first; the types seen past the 64th share the others.</summary>
+    private static readonly ulong ExclusiveBits = MaskOf(typeof(Transform)) | MaskOf(typeof(MeshFilter)) | MaskOf(typeof(MeshRenderer))
         | MaskOf(typeof(BoxCollider)) | MaskOf(typeof(SphereCollider)) | MaskOf(typeof(CapsuleCollider)) | MaskOf(typeof(Rigidbody));
 
     /// <summary>The bit a search for <paramref name="type"/> tests.</summary>
@@ -70,8 +70,7 @@ internal static class ComponentTypeBits
     });
 
     private static bool IsUniversal(Type type)
-        => type == typeof(object) || type == typeof(EngineObject) || type == typeof(Component) || type == typeof(Behaviour)
-            || type == typeof(Transform);
+        => type == typeof(object) || type == typeof(EngineObject) || type == typeof(Component) || type == typeof(Behaviour);
 }
 
 /// <summary>The search bit of <typeparamref name="T"/>, looked up once per type.</summary>

@@ -168,8 +168,7 @@ public sealed class ComponentSearchTests : IDisposable
             ulong bit = ComponentTypeBits.Of(current);
             Assert.True((town.SubtreeTypeBits & bit) == 0, current.Name + " (type " + i + ") shares a bit with the pieces' types");
         }
-        Assert.Equal(ComponentTypeBits.All, ComponentTypeBits.Of(typeof(Transform)));
-        Assert.Same(town.Transform, town.GetComponentInChildren<Transform>());
+        Assert.Equal(4, town.GetComponentsInChildren<Transform>().Length);
     }
 
     private static GameObject BuildChain(string name, int depth, out GameObject deepest)
