@@ -9,8 +9,9 @@ namespace Dunmarrow.Engine;
 /// shared, which only makes a search look into a subtree it could have skipped. The engine's own base classes and
 /// <see cref="object"/> stand for every type.
 /// <para>The transform (on every object) and the types a town's pieces are made of (mesh filters and renderers,
-/// colliders, rigidbodies) keep their bits to themselves: a type sharing one of them matched every piece, and a search for it walked all of them (the game ran
-/// past 64 types, and finding the player below the largest town took 23 ms instead of 0.2 ms).</para></summary>
+/// colliders, rigidbodies) keep their bits to themselves: a type sharing one of them matched every piece, and a search
+/// for it walked all of them (the game runs past 64 types, and finding the player beside the largest town took 23 ms
+/// instead of 0.2 ms).</para></summary>
 internal static class ComponentTypeBits
 {
     /// <summary>Every bit: a search for a type every component may be.</summary>
