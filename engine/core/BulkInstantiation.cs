@@ -26,6 +26,14 @@ public static class BulkInstantiation
     /// <paramref name="placed"/>(i, copy). An exception from a copy or from the callback ends the call after the
     /// workers have stopped; copies not yet placed are dropped.</summary>
     public static void Instantiate(IReadOnlyList<GameObject> originals, Transform parent, Action<int, GameObject> placed)
+        => Instantiate(originals, parent, placed, null);
+
+    /// <summary>As <see cref="Instantiate(IReadOnlyList{GameObject}, Transform, Action{int, GameObject})"/>, with
+    /// <paramref name="meanwhile"/> run on the calling thread once every copy's ids are reserved and the copying has
+    /// begun, before the first copy is placed: work the calling thread would otherwise do after the call (what a level
+    /// makes in advance for play) overlaps the copying instead of waiting for the copies at the start. Engine objects
+    /// it creates take their ids after all the copies'.</summary>
+    public static void Instantiate(IReadOnlyList<GameObject> originals, Transform parent, Action<int, GameObject> placed, Action? meanwhile)
     {
         ArgumentNullException.ThrowIfNull(originals);
         ArgumentNullException.ThrowIfNull(parent);
@@ -59,6 +67,7 @@ public static class BulkInstantiation
         }
         if (total < SmallestParallelBatch)
         {
+            meanwhile?.Invoke();
             for (int i = 0; i < count; i++)
             {
                 GameObject copy = CopyWithReservedIds(originals[i], i, firstIds[i], idCounts[i]);
@@ -77,6 +86,7 @@ public static class BulkInstantiation
         }
         try
         {
+            meanwhile?.Invoke();
             for (int i = 0; i < count; i++)
             {
                 GameObject copy = batch.WaitFor(i);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 
 namespace Dunmarrow.Engine;
 
@@ -6,7 +7,11 @@ namespace Dunmarrow.Engine;
 /// nothing of the type searched for. Each type that components are or derive from (their classes up to the engine's
 /// base classes, and their interfaces) gets one bit, in the order types are first seen; after 64 types bits are
 /// shared, which only makes a search look into a subtree it could have skipped. The engine's own base classes and
-/// <see cref="object"/> stand for every type.</summary>
+/// <see cref="object"/> stand for every type.
+/// <para>The transform (on every object) and the types a town's pieces are made of (mesh filters and renderers,
+/// colliders, rigidbodies) keep their bits to themselves: a type sharing one of them matched every piece, and a search
+/// for it walked all of them (the game runs past 64 types, and finding the player beside the largest town took 23 ms
+/// instead of 0.2 ms).</para></summary>
 internal static class ComponentTypeBits
 {
     /// <summary>Every bit: a search for a type every component may be.</summary>
@@ -16,6 +21,10 @@ internal static class ComponentTypeBits
     private static readonly ConcurrentDictionary<Type, ulong> MasksByComponentType = new();
     private static int _nextBit = -1;
 
+    /// <summary>The bits of the transform and the piece types, taken first; the types seen past the 64th share the others.</summary>
+    private static readonly ulong ExclusiveBits = MaskOf(typeof(Transform)) | MaskOf(typeof(MeshFilter)) | MaskOf(typeof(MeshRenderer))
+        | MaskOf(typeof(BoxCollider)) | MaskOf(typeof(SphereCollider)) | MaskOf(typeof(CapsuleCollider)) | MaskOf(typeof(Rigidbody));
+
     /// <summary>The bit a search for <paramref name="type"/> tests.</summary>
     public static ulong Of(Type type)
     {
@@ -23,7 +32,27 @@ internal static class ComponentTypeBits
         {
             return All;
         }
-        return BitsByType.GetOrAdd(type, static _ => 1UL << (Interlocked.Increment(ref _nextBit) & 63));
+        return BitsByType.GetOrAdd(type, static _ => NextBit());
+    }
+
+    private static ulong NextBit()
+    {
+        int next = Interlocked.Increment(ref _nextBit);
+        if (next < 64)
+        {
+            return 1UL << next;
+        }
+        // While the piece types' bits are being handed out ExclusiveBits is still 0 (they are among the first 64).
+        ulong shared = ~ExclusiveBits;
+        int index = (next - 64) % BitOperations.PopCount(shared);
+        for (int bit = 0; bit < 64; bit++)
+        {
+            if ((shared & (1UL << bit)) != 0 && index-- == 0)
+            {
+                return 1UL << bit;
+            }
+        }
+        throw new InvalidOperationException("No shared component type bit is left.");
     }
 
     /// <summary>The bits of every type a component of <paramref name="componentType"/> can be found as.</summary>

@@ -480,6 +480,26 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>This transform's placement in its parent's space (row-vector convention, as <see cref="LocalToWorldMatrix"/>):
+    /// computed from the local values alone, so it needs no world matrix of this transform or its ancestors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Matrix4x4 LocalMatrix()
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
+        return local;
+    }
+
+    /// <summary>True when this transform has no rotation of its own (a voxel piece): boxes in its parent's space are
+    /// then scaled and moved, not rotated.</summary>
+    internal bool HasIdentityLocalRotation => _localRotation.IsIdentity;
+
+    internal Vector3 LocalPositionValue => _localPosition;
+
+    internal Vector3 LocalScaleValue => _localScale;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CopyLocalFrom(Transform source)
     {
@@ -537,10 +557,7 @@ public sealed class Transform : Component
         {
             return;
         }
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.M41 = _localPosition.X;
-        local.M42 = _localPosition.Y;
-        local.M43 = _localPosition.Z;
+        Matrix4x4 local = LocalMatrix();
         if (_parent is null)
         {
             _localToWorld = local;

@@ -28,7 +28,7 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
     private BoundingBox[] _slotBoxes = Array.Empty<BoundingBox>();
     private bool[] _slotHasMesh = Array.Empty<bool>();
     private bool[] _slotStale = Array.Empty<bool>();
-    private bool _allStale = true;
+    private bool _allStale;
 
     // Cached world placement for culling.
     internal int _slot = -1;
@@ -100,6 +100,8 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
     {
         RenderWorld world = RenderWorld.Current;
         world.AddBatch(this);
+        // The pieces are as a rule the root's children: room for them at once rather than growing slot by slot.
+        EnsurePieceCapacity(Transform.ChildCount);
         // Pieces enabled before this root took over are moved from plain drawing into the batch.
         List<MeshRenderer> found = world.TakeScratchRenderers();
         GameObject.GetComponentsInChildren(found);
@@ -108,7 +110,8 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
             world.ResolveBatch(found[i]);
         }
         found.Clear();
-        MarkChanged();
+        // Every piece joining works out its own slot (see AddPiece); the draw list only needs the new version.
+        Version++;
     }
 
     protected override void OnDisable()
@@ -141,13 +144,8 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
         _pieces.Add(piece);
         if (slot == _slotStale.Length)
         {
-            int capacity = Math.Max(16, slot * 2);
-            Array.Resize(ref _slotPieces, capacity);
-            Array.Resize(ref _slotBoxes, capacity);
-            Array.Resize(ref _slotHasMesh, capacity);
-            Array.Resize(ref _slotStale, capacity);
+            EnsurePieceCapacity(Math.Max(16, slot * 2));
         }
-        _slotStale[slot] = true;
         Transform root = Transform;
         for (Transform? t = piece.Transform; t is not null && t != root; t = t.Parent)
         {
@@ -157,7 +155,24 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
                 _watched.Add(t);
             }
         }
+        // Worked out now, while the piece was just touched: a town's pieces join in one frame, and leaving them all
+        // to the first draw list made that frame walk every piece of the town again. Later changes mark the slot.
+        RefreshSlot(slot, root);
         Version++;
+    }
+
+    private void EnsurePieceCapacity(int capacity)
+    {
+        if (_slotStale.Length >= capacity)
+        {
+            return;
+        }
+        Array.Resize(ref _slotPieces, capacity);
+        Array.Resize(ref _slotBoxes, capacity);
+        Array.Resize(ref _slotHasMesh, capacity);
+        Array.Resize(ref _slotStale, capacity);
+        _pieces.EnsureCapacity(capacity);
+        _watched.EnsureCapacity(capacity);
     }
 
     internal void RemovePiece(MeshRenderer piece)
@@ -228,6 +243,47 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
         _allStale = true;
     }
 
+    private void RefreshSlot(int slot, Transform root)
+    {
+        _slotStale[slot] = false;
+        MeshRenderer piece = _pieces[slot];
+        Mesh? mesh = piece.SharedMesh;
+        _slotHasMesh[slot] = mesh is not null;
+        if (mesh is not null)
+        {
+            BoundingBox pieceBox = BoxInRoot(piece.Transform, root, mesh.Bounds);
+            _slotBoxes[slot] = pieceBox;
+            _slotPieces[slot] = new BatchPiece(pieceBox.Center, pieceBox.Size, PackedColor.Pack(piece.Color));
+        }
+    }
+
+    /// <summary>A piece's mesh box in the root's space, from the local placements between the two: a whole town's
+    /// pieces are worked out in the first frame it is drawn, and going through every piece's world matrix (computed
+    /// for that alone, and inverted for the root) took most of that frame's draw list. An unrotated piece right under
+    /// the root (a voxel object's) is only scaled and moved.</summary>
+    private static BoundingBox BoxInRoot(Transform piece, Transform root, BoundingBox meshBox)
+    {
+        Transform? parent = piece.Parent;
+        if (parent == root && piece.HasIdentityLocalRotation)
+        {
+            Vector3 scale = piece.LocalScaleValue;
+            Vector3 center = meshBox.Center * scale + piece.LocalPositionValue;
+            Vector3 extents = meshBox.Extents * Vector3.Abs(scale);
+            return new BoundingBox(center - extents, center + extents);
+        }
+        Matrix4x4 pieceToRoot = piece.LocalMatrix();
+        for (Transform? t = parent; t != root; t = t.Parent)
+        {
+            if (t is null)
+            {
+                // Not below the root (cannot happen for a registered piece, which leaves when re-parented away).
+                return meshBox.Transform(piece.LocalToWorldMatrix * root.WorldToLocalMatrix);
+            }
+            pieceToRoot *= t.LocalMatrix();
+        }
+        return meshBox.Transform(pieceToRoot);
+    }
+
     private static bool HasSecondRenderer(GameObject gameObject)
     {
         int renderers = 0;
@@ -256,24 +312,14 @@ public sealed class StaticBatchRoot : Behaviour, ITransformChangeListener
         }
         bool all = _allStale;
         _allStale = false;
-        Matrix4x4 worldToRoot = Transform.WorldToLocalMatrix;
+        Transform root = Transform;
         BoundingBox bounds = default;
         int count = 0;
         for (int i = 0; i < pieceCount; i++)
         {
             if (all || _slotStale[i])
             {
-                _slotStale[i] = false;
-                MeshRenderer piece = _pieces[i];
-                Mesh? mesh = piece.SharedMesh;
-                _slotHasMesh[i] = mesh is not null;
-                if (mesh is not null)
-                {
-                    Matrix4x4 pieceToRoot = piece.Transform.LocalToWorldMatrix * worldToRoot;
-                    BoundingBox pieceBox = mesh.Bounds.Transform(pieceToRoot);
-                    _slotBoxes[i] = pieceBox;
-                    _slotPieces[i] = new BatchPiece(pieceBox.Center, pieceBox.Size, PackedColor.Pack(piece.Color));
-                }
+                RefreshSlot(i, root);
             }
             if (!_slotHasMesh[i])
             {

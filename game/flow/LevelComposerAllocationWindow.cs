@@ -9,7 +9,9 @@ namespace Dunmarrow.Game.Flow;
 /// collector held off, the pieces are collected once, as one batch, before the level goes live. That last collection
 /// is not left to the collector: the first ones it ran by itself in play took 60-80 ms each (frames that froze while
 /// the tornado moved), while one full collection without compaction at the end of the build costs about 40 ms.
-/// Small levels build without it.</summary>
+/// The window opens without the full collection the runtime would otherwise run first (18-38 ms on the largest town's
+/// load): the level before was collected at its unload a frame earlier, and the closing collection takes whatever
+/// is left. Small levels build without it.</summary>
 internal readonly struct LevelComposerAllocationWindow : IDisposable
 {
     /// <summary>Measured on the largest town: about 1.4 KB per piece built (objects, components, physics links).</summary>
@@ -24,9 +26,9 @@ internal readonly struct LevelComposerAllocationWindow : IDisposable
     /// <summary>The most the collector is asked to set aside; a larger build lets it run again once this is used.</summary>
     private const long LargestWindow = 192L << 20;
 
-    private readonly bool _open;
+    private readonly bool _collect;
 
-    private LevelComposerAllocationWindow(bool open) => _open = open;
+    private LevelComposerAllocationWindow(bool collect) => _collect = collect;
 
     public static LevelComposerAllocationWindow Open(LevelLayout layout, LevelTemplateBuilder.ModelCache models)
     {
@@ -40,12 +42,15 @@ internal readonly struct LevelComposerAllocationWindow : IDisposable
         {
             return default;
         }
-        return new LevelComposerAllocationWindow(GC.TryStartNoGCRegion(Math.Min(bytes, LargestWindow)));
+        // Where the memory cannot be had without a full collection the build runs with the collector as usual; its
+        // pieces still end up young, so the closing collection is made either way.
+        GC.TryStartNoGCRegion(Math.Min(bytes, LargestWindow), disallowFullBlockingGC: true);
+        return new LevelComposerAllocationWindow(true);
     }
 
     public void Dispose()
     {
-        if (!_open)
+        if (!_collect)
         {
             return;
         }

@@ -102,20 +102,19 @@ public static class LevelTemplateBuilder
         for (int i = 0; i < items.Length; i++)
         {
             templates[i] = models.Get(items[i].model);
+            pieces += templates[i].GetComponent<VoxelObject>()!.particleParent!.ChildCount;
         }
+        // What shed pieces and the statics they wake take in play is made while the level is loading, on the main
+        // thread while the workers copy the first objects.
         BulkInstantiation.Instantiate(templates, holder.Transform, (i, placed) =>
         {
             LevelLayout.LayoutObject item = items[i];
             placed.Name = item.model;
             placed.Transform.SetLocalPositionAndRotation(new Vector3(item.x, 0f, item.z), EngineMath.AngleAxis(item.turn, Vector3.UnitY));
-            VoxelObject voxelObject = placed.GetComponent<VoxelObject>()!;
-            voxelObject.initialHealth = item.health * layout.healthFactor;
-            pieces += voxelObject.particleParent!.ChildCount;
+            placed.GetComponent<VoxelObject>()!.initialHealth = item.health * layout.healthFactor;
             placed.Transform.SetParent(parent.Transform, false);
-        });
+        }, () => VoxelObject.ReserveForShedding(root, pieces));
         EngineObject.DestroyImmediate(holder);
-        // What shed pieces and the statics they wake take in play is made while the level is loading.
-        VoxelObject.ReserveForShedding(root, pieces);
         return parent.Transform;
     }
 

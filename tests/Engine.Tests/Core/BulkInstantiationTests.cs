@@ -155,6 +155,32 @@ public sealed class BulkInstantiationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BatchSizes))]
+    public void Work_meanwhile_runs_on_the_calling_thread_before_any_placing_and_takes_ids_after_the_copies(int pieces)
+    {
+        var material = new Material("shared", System.Numerics.Vector4.One);
+        var templates = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            templates.Add(Template("Object " + i, pieces, material));
+        }
+        var parent = new GameObject("Bulk");
+        int thread = Environment.CurrentManagedThreadId;
+        var made = new List<GameObject>();
+        var bulk = new List<GameObject>();
+        BulkInstantiation.Instantiate(templates, parent.Transform, (_, copy) => bulk.Add(copy), () =>
+        {
+            Assert.Equal(thread, Environment.CurrentManagedThreadId);
+            Assert.Equal(0, parent.Transform.ChildCount);
+            made.Add(new GameObject("Made meanwhile"));
+        });
+
+        Assert.Equal(templates.Count, bulk.Count);
+        int lastCopyId = Ids(bulk[^1])[^1];
+        Assert.Equal(lastCopyId + 1, Assert.Single(made).InstanceId);
+    }
+
+    [Theory]
+    [MemberData(nameof(BatchSizes))]
     public void A_component_that_creates_engine_objects_when_constructed_fails_the_call_naming_the_fix(int pieces)
     {
         var material = new Material("shared", System.Numerics.Vector4.One);

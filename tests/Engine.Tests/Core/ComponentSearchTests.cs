@@ -146,6 +146,31 @@ public sealed class ComponentSearchTests : IDisposable
         Assert.Null(lampRoot.GetComponentInChildren<Marked<Plain>>());
     }
 
+    /// <summary>A town's pieces carry a transform, mesh filter, renderer and collider each: a type that shared one of
+    /// their bits would make every search for it walk every piece.</summary>
+    [Fact]
+    public void Types_past_the_summary_bits_never_share_the_bits_of_piece_types()
+    {
+        var town = new GameObject("Town");
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = new GameObject("Piece " + i);
+            piece.Transform.SetParent(town.Transform, false);
+            piece.AddComponent<MeshFilter>();
+            piece.AddComponent<MeshRenderer>();
+            piece.AddComponent<BoxCollider>();
+            piece.AddComponent<Rigidbody>();
+        }
+        Type current = typeof(Lamp);
+        for (int i = 0; i < 80; i++)
+        {
+            current = typeof(Marked<>).MakeGenericType(current);
+            ulong bit = ComponentTypeBits.Of(current);
+            Assert.True((town.SubtreeTypeBits & bit) == 0, current.Name + " (type " + i + ") shares a bit with the pieces' types");
+        }
+        Assert.Equal(4, town.GetComponentsInChildren<Transform>().Length);
+    }
+
     private static GameObject BuildChain(string name, int depth, out GameObject deepest)
     {
         var root = new GameObject(name);

@@ -226,6 +226,101 @@ public sealed class StaticBatchTests
         Assert.Equal(8, output.QuadCount);
     }
 
+    public static TheoryData<string, Action<Fixture>> Placements => new()
+    {
+        { "as built", _ => { } },
+        { "a piece turned", f => f.Pieces[1].Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f) },
+        { "a piece scaled, one axis mirrored", f => f.Pieces[2].Transform.LocalScale = new Vector3(2f, -0.5f, 1.5f) },
+        { "the pieces' parent turned and scaled", f =>
+            {
+                Transform parent = f.Pieces[0].Transform.Parent!;
+                parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+                parent.LocalScale = new Vector3(1f, 2f, 3f);
+            } },
+        { "the root placed, turned and scaled", f =>
+            {
+                f.Root.Transform.Position = new Vector3(4f, 1f, -3f);
+                f.Root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+                f.Root.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            } },
+        { "a piece moved right under the root, scaled and mirrored", f =>
+            {
+                f.Pieces[1].Transform.SetParent(f.Root.Transform, false);
+                f.Pieces[1].Transform.LocalPosition = new Vector3(-2f, 1f, 0.25f);
+                f.Pieces[1].Transform.LocalScale = new Vector3(1f, -2f, 0.5f);
+            } },
+    };
+
+    /// <summary>The pieces' boxes are worked out from local placements as they join; whatever the placement, they must
+    /// be the pieces' world boxes seen from the root.</summary>
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void PieceBoxesAreTheirWorldBoxesSeenFromTheRoot(string placement, Action<Fixture> apply)
+    {
+        using var world = new TestWorld();
+        var fixture = new Fixture(4);
+        apply(fixture);
+        AssertBoxesMatchWorldPlacement(fixture.Root, placement + ", before the first frame");
+        world.Step();
+        fixture.Pieces[3].Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+        AssertBoxesMatchWorldPlacement(fixture.Root, placement + ", then a piece moved");
+    }
+
+    /// <summary>A copy's pieces join with the whole copy; changes made to them before anything is drawn must show.</summary>
+    [Fact]
+    public void CopiesChangedBeforeTheirFirstDrawShowTheChange()
+    {
+        using var world = new TestWorld();
+        var template = GameObject.CreateTemplate("House");
+        template.AddComponent<StaticBatchRoot>();
+        var mesh = Mesh.CreateCube();
+        var material = new Material("Voxel", Vector4.One);
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject piece = GameObject.CreateTemplate("Piece " + i);
+            piece.Transform.SetParent(template.Transform, false);
+            piece.Transform.LocalPosition = new Vector3(i, 0.5f, 0f);
+            piece.AddComponent<MeshFilter>().SharedMesh = mesh;
+            piece.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+        GameObject copy = EngineObject.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var root = copy.GetComponent<StaticBatchRoot>()!;
+        copy.Transform.GetChild(2).LocalPosition = new Vector3(0f, 3f, 0f);
+        copy.Transform.GetChild(0).GetComponent<MeshRenderer>()!.SetColorOverride(new Vector4(0f, 1f, 0f, 1f));
+
+        ReadOnlySpan<BatchPiece> pieces = root.GetPieces();
+        Assert.Equal(new Vector3(0f, 3f, 0f), pieces[2].Center);
+        Assert.Equal(0xFF00FF00u, pieces[0].Color);
+        AssertBoxesMatchWorldPlacement(root, "the copy");
+    }
+
+    private static void AssertBoxesMatchWorldPlacement(StaticBatchRoot root, string placement)
+    {
+        Matrix4x4 worldToRoot = root.Transform.WorldToLocalMatrix;
+        List<MeshRenderer> renderers = new();
+        root.GameObject.GetComponentsInChildren(renderers);
+        ReadOnlySpan<BatchPiece> pieces = root.GetPieces();
+        Assert.Equal(renderers.Count, pieces.Length);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            BoundingBox expected = renderer.SharedMesh!.Bounds.Transform(renderer.Transform.LocalToWorldMatrix * worldToRoot);
+            BatchPiece found = default;
+            bool matched = false;
+            foreach (BatchPiece piece in pieces)
+            {
+                if (Vector3.Distance(piece.Center, expected.Center) < 1e-4f && Vector3.Distance(piece.Size, expected.Size) < 1e-4f)
+                {
+                    found = piece;
+                    matched = true;
+                    break;
+                }
+            }
+            Assert.True(matched, placement + ": no piece at " + expected.Center + " sized " + expected.Size + " (" + renderer.Name + ")");
+            Assert.Equal(PackedColor.Pack(renderer.Color), found.Color);
+        }
+    }
+
     internal static Camera LookingAtOrigin()
     {
         var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
