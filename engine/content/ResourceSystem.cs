@@ -310,13 +310,12 @@ internal sealed class ResourceSystem : EngineSystem
         }
     }
 
+    // One collection is enough to find them: the cache's weak references are short ones, cleared in the collection
+    // that finds their targets unreachable, finalizable or not; waiting for finalizers and collecting again only
+    // reclaimed the memory of the few finalizable ones sooner, at the cost of a second full collection of the heap on
+    // every level load (10-15 ms on the largest town).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Collect()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-    }
+    private static void Collect() => GC.Collect();
 
     private object LoadFile(string resourcePath, string filePath, ContentSite? site)
     {
