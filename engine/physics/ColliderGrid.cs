@@ -172,22 +172,9 @@ internal sealed class ColliderGrid
         Vector3 min = position - extent;
         Vector3 max = position + extent;
         var query = new SphereQuery(position, radius, layerMask, hitTriggers, results);
-        ScanCell(_large, min, max, ref query);
         GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         ClampToOccupiedCells(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
-        for (int x = x0; x <= x1 && !query.Full; x++)
-        {
-            for (int y = y0; y <= y1 && !query.Full; y++)
-            {
-                for (int z = z0; z <= z1 && !query.Full; z++)
-                {
-                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
-                    {
-                        ScanCell(cell, min, max, ref query);
-                    }
-                }
-            }
-        }
+        Scan(min, max, x0, y0, z0, x1, y1, z1, ref query);
         return query.Found;
     }
 
@@ -203,22 +190,9 @@ internal sealed class ColliderGrid
         var query = new SphereVisitQuery<TVisitor>(position, radius, layerMask, hitTriggers, visitor, _skippedGroups);
         try
         {
-            ScanCell(_large, min, max, ref query);
             GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             ClampToOccupiedCells(ref x0, ref y0, ref z0, ref x1, ref y1, ref z1);
-            for (int x = x0; x <= x1 && !query.Stopped; x++)
-            {
-                for (int y = y0; y <= y1 && !query.Stopped; y++)
-                {
-                    for (int z = z0; z <= z1 && !query.Stopped; z++)
-                    {
-                        if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
-                        {
-                            ScanCell(cell, min, max, ref query);
-                        }
-                    }
-                }
-            }
+            Scan(min, max, x0, y0, z0, x1, y1, z1, ref query);
         }
         finally
         {
@@ -241,21 +215,8 @@ internal sealed class ColliderGrid
         Vector3 min = bounds.Min;
         Vector3 max = bounds.Max;
         var query = new TriggerQuery(trigger, layerMask, results);
-        ScanCell(_large, min, max, ref query);
         GetCellRange(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
-                    {
-                        ScanCell(cell, min, max, ref query);
-                    }
-                }
-            }
-        }
+        Scan(min, max, x0, y0, z0, x1, y1, z1, ref query);
     }
 
     /// <summary>Appends to <paramref name="results"/> the dormant colliders on layers in <paramref name="layerMask"/>
@@ -265,13 +226,22 @@ internal sealed class ColliderGrid
     public void CollectDormant(Vector3 min, Vector3 max, uint layerMask, List<Collider> results, float reach)
     {
         var query = new DormantQuery(layerMask, results);
-        ScanCell(_large, min, max, ref query);
         GetCellRange(min, max, MathF.Min(reach, SmallReach), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        for (int x = x0; x <= x1; x++)
+        Scan(min, max, x0, y0, z0, x1, y1, z1, ref query);
+    }
+
+    /// <summary>Hands the query the large colliders, then the entries of the cells from (x0, y0, z0) to (x1, y1, z1)
+    /// in order (x, then y, then z), whose bounds meet the box from <paramref name="min"/> to <paramref name="max"/>,
+    /// until the query is done.</summary>
+    private void Scan<TQuery>(Vector3 min, Vector3 max, int x0, int y0, int z0, int x1, int y1, int z1, ref TQuery query)
+        where TQuery : struct, IGridQuery
+    {
+        ScanCell(_large, min, max, ref query);
+        for (int x = x0; x <= x1 && !query.Done; x++)
         {
-            for (int y = y0; y <= y1; y++)
+            for (int y = y0; y <= y1 && !query.Done; y++)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int z = z0; z <= z1 && !query.Done; z++)
                 {
                     if (_cells.TryGetValue(Pack(x, y, z), out GridCell? cell) && cell.Count > 0)
                     {

@@ -13,6 +13,9 @@ internal struct DormantQuery : IGridQuery
         _results = results;
     }
 
+    /// <summary>Never: every dormant collider in the box is collected.</summary>
+    public readonly bool Done => false;
+
     public readonly bool Accept(ref GridEntry entry)
     {
         if (entry.Dormant && (_layerMask & (1u << entry.Layer)) != 0)

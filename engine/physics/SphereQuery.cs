@@ -22,7 +22,8 @@ internal struct SphereQuery : IGridQuery
 
     public int Found;
 
-    public readonly bool Full => Found >= _results.Length;
+    /// <summary>The results array is full.</summary>
+    public readonly bool Done => Found >= _results.Length;
 
     public bool Accept(ref GridEntry entry)
     {

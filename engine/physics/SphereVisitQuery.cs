@@ -38,6 +38,8 @@ internal struct SphereVisitQuery<TVisitor> : IGridQuery where TVisitor : struct,
 
     public bool Stopped;
 
+    public readonly bool Done => Stopped;
+
     /// <summary>The skip list, grown (once, and kept by the grid) when a query skips more parents than it held.</summary>
     public readonly Transform?[] SkippedGroups => _skipped;
 

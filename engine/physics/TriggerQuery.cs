@@ -15,6 +15,9 @@ internal struct TriggerQuery : IGridQuery
         _results = results;
     }
 
+    /// <summary>Never: every overlapping collider is reported.</summary>
+    public readonly bool Done => false;
+
     public readonly bool Accept(ref GridEntry entry)
     {
         if ((_layerMask & (1u << entry.Layer)) == 0 || entry.Collider == _trigger)
