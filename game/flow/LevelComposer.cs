@@ -26,6 +26,9 @@ public sealed class LevelComposer : Behaviour
 
     private Player? _player;
 
+    // The allocation window this level's build opened and holds through play; ended when the level goes.
+    private int _allocationWindow;
+
     public Player? Player => _player;
 
     /// <summary>True once the player and the states are built.</summary>
@@ -89,7 +92,14 @@ public sealed class LevelComposer : Behaviour
             input = joystick!.GetComponentInParent<Canvas>(true);
         }
         LevelStatesBuilder.Build(Transform, fuel, input, BuildTutorialSteps());
+        // The town joins physics inside the window rather than at the first fixed step: joining after it made about
+        // ten megabytes of colliders the young objects that the first frame's gen1 collection had to find through
+        // the whole town (60-75 ms on the largest one).
+        Physics.SyncTransforms();
+        _allocationWindow = window.Id;
     }
+
+    protected override void OnDestroy() => LevelComposerAllocationWindow.Release(_allocationWindow);
 
     /// <summary>The walls on the ground's edges that stop the tornado, built with the level and kept under its ground so
     /// they go when the level is unloaded.</summary>

@@ -3,32 +3,49 @@ using Dunmarrow.Game.World;
 
 namespace Dunmarrow.Game.Flow;
 
-/// <summary>Holds the garbage collector off while a large town comes alive. Its tens of thousands of pieces allocate
-/// tens of megabytes that all survive, and the collector, left alone, ran about a dozen gen0 and gen1 collections
-/// during the build of the largest town, each copying the pieces built so far: about 75 ms of its 550 ms. With the
-/// collector held off, the pieces are collected once, as one batch, before the level goes live. That last collection
-/// is not left to the collector: the first ones it ran by itself in play took 60-80 ms each (frames that froze while
-/// the tornado moved), while one full collection without compaction at the end of the build costs about 40 ms.
-/// The window opens without the full collection the runtime would otherwise run first (18-38 ms on the largest town's
-/// load): the level before was collected at its unload a frame earlier, and the closing collection takes whatever
-/// is left. Small levels build without it.</summary>
+/// <summary>Holds the garbage collector off while a large town comes alive and while it is played. Its tens of
+/// thousands of pieces allocate about a hundred megabytes that all survive, and the collector, left alone, ran about a
+/// dozen gen0 and gen1 collections during the build of the largest town, each copying the pieces built so far: about
+/// 75 ms of its 550 ms. A collection after the build is no better: a full one costs 60-90 ms, and the first ones the
+/// collector ran by itself in play took 60-120 ms each (frames that froze while the tornado moved), since they had to
+/// go through the young town.
+/// So the window is opened with room for the build and for play on top (a steady frame allocates nothing; a perk
+/// bought or a level-up allocates a few hundred kilobytes at most) and stays open until the level is unloaded
+/// (<see cref="Release"/>), when the town is garbage and the unload's own collection takes it. Should play use the
+/// room up, the runtime closes the window by itself and collects as usual. A build that used the room up, or a window
+/// the runtime refused, ends with one full collection as before.
+/// The window opens without the full collection the runtime would otherwise run first (18-38 ms on the largest
+/// town's load): the level before was collected at its unload a frame earlier. Small levels build without it.</summary>
 internal readonly struct LevelComposerAllocationWindow : IDisposable
 {
-    /// <summary>Measured on the largest town: about 1.4 KB per piece built (objects, components, physics links).</summary>
-    private const long BytesPerPiece = 1600;
+    /// <summary>Measured on the largest town: about 1.9 KB per piece built (objects, components, colliders in
+    /// physics).</summary>
+    private const long BytesPerPiece = 2048;
 
     /// <summary>The player, the walls and the states, built with the objects.</summary>
     private const long BytesBesidesPieces = 16L << 20;
 
+    /// <summary>Room for what play allocates while the window is held.</summary>
+    private const long PlayRoom = 64L << 20;
+
     /// <summary>Below this the collections during a build cost little; a held-off collector starts with a full one.</summary>
-    private const long SmallestWindow = 32L << 20;
+    private const long SmallestBuild = 32L << 20;
 
     /// <summary>The most the collector is asked to set aside; a larger build lets it run again once this is used.</summary>
-    private const long LargestWindow = 192L << 20;
+    private const long LargestWindow = 320L << 20;
 
-    private readonly bool _collect;
+    private static int s_lastId;
 
-    private LevelComposerAllocationWindow(bool collect) => _collect = collect;
+    /// <summary>The window held through a level's play; 0 when none is.</summary>
+    private static int s_heldId;
+
+    private LevelComposerAllocationWindow(int id) => Id = id;
+
+    /// <summary>Names this window for <see cref="Release"/>; 0 when no window was opened.</summary>
+    public int Id { get; }
+
+    /// <summary>True while the collector is held off for a level being played.</summary>
+    public static bool IsHeld => s_heldId != 0 && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
 
     public static LevelComposerAllocationWindow Open(LevelLayout layout, LevelTemplateBuilder.ModelCache models)
     {
@@ -37,28 +54,53 @@ internal readonly struct LevelComposerAllocationWindow : IDisposable
         {
             pieces += models.Get(item.model).GetComponent<VoxelObject>()!.particleParent!.ChildCount;
         }
-        long bytes = pieces * BytesPerPiece + BytesBesidesPieces;
-        if (bytes < SmallestWindow || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        return Open(pieces * BytesPerPiece + BytesBesidesPieces);
+    }
+
+    /// <summary>Opens a window for a build expected to allocate <paramref name="bytes"/>.</summary>
+    internal static LevelComposerAllocationWindow Open(long bytes)
+    {
+        // A level that went without its unload must not share this build's room.
+        Release(s_heldId);
+        if (bytes < SmallestBuild || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
         {
             return default;
         }
         // Where the memory cannot be had without a full collection the build runs with the collector as usual; its
         // pieces still end up young, so the closing collection is made either way.
-        GC.TryStartNoGCRegion(Math.Min(bytes, LargestWindow), disallowFullBlockingGC: true);
-        return new LevelComposerAllocationWindow(true);
+        GC.TryStartNoGCRegion(Math.Min(bytes + PlayRoom, LargestWindow), disallowFullBlockingGC: true);
+        return new LevelComposerAllocationWindow(++s_lastId);
     }
 
-    public void Dispose()
+    /// <summary>Ends window <paramref name="id"/> if it is the one held (the level that opened it is going away); the
+    /// unload's collection then takes its town. Any other id (0, or a window released already) does nothing, so a
+    /// level destroyed after the next one was built cannot end the next one's window.</summary>
+    public static void Release(int id)
     {
-        if (!_collect)
+        if (id == 0 || id != s_heldId)
         {
             return;
         }
-        // A build that used up the window has let the collector run again, which ended the window by itself.
+        s_heldId = 0;
+        // The runtime closes the window by itself when the room is used up or someone collects.
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
         {
             GC.EndNoGCRegion();
         }
+    }
+
+    public void Dispose()
+    {
+        if (Id == 0)
+        {
+            return;
+        }
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            s_heldId = Id;
+            return;
+        }
+        // The build used the room up (or the runtime refused it) and the collector ran again: its pieces are young.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 }
