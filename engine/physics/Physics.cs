@@ -69,5 +69,9 @@ public static class Physics
     /// <summary>Brings colliders added or moved since the last step into the world now. Queries do this themselves.</summary>
     public static void SyncTransforms() => System.Synchronize();
 
+    /// <summary>Creates the physics world and its step threads now rather than at first use, which in a game is inside
+    /// the first level's load (about 40 ms: Jitter's world, its worker threads and its warm-up world).</summary>
+    public static void Prepare() => _ = System;
+
     private static PhysicsSystem System => EngineSystems.Get<PhysicsSystem>();
 }
