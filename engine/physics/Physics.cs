@@ -62,6 +62,11 @@ public static class Physics
     /// woken statics; about 820 bytes and 4 microseconds each.</summary>
     public static void ReserveBodies(int count) => System.ReserveBodies(count);
 
+    /// <summary>As <see cref="ReserveBodies"/>, on a worker thread while the caller goes on building a level; the
+    /// physics calls that reach the world (steps, queries, <see cref="SyncTransforms"/>, rigidbodies coming or going)
+    /// wait for the bodies first. Adding colliders does not wait.</summary>
+    public static void ReserveBodiesInBackground(int count) => System.ReserveBodiesInBackground(count);
+
     /// <summary>Makes, while a level loads, query grid cells for ground that shed pieces reach in play: tops the spare
     /// cells up until <paramref name="count"/> (at most 16,384) wait, about 1 KB each.</summary>
     public static void ReserveGridCells(int count) => System.ReserveGridCells(count);

@@ -85,6 +85,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _waking = new(4096);
     private readonly List<Collider> _woken = new();
     private readonly Stack<PhysicsBody> _spareStaticBodies = new();
+
+    // Spare bodies being made on a worker thread (ReserveBodiesInBackground); null when none are.
+    private Task? _reservation;
     private readonly Stack<ColliderBoxShape> _spareBoxes = new();
     private int _parkCursor;
     private int _stepCount;
@@ -228,6 +231,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         TakeOut(collider);
         if (FindLink(collider.Transform) is { } link)
         {
@@ -242,6 +246,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         TakeOut(collider);
         _buildQueue.Add(collider);
     }
@@ -252,6 +257,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         rigidbody.Enlisted = true;
         GetLink(rigidbody.Transform).Rigidbody = rigidbody;
         // Colliders already in the world below this body now belong to it.
@@ -274,6 +280,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         if (rigidbody.Body is { } body)
         {
             // Its colliders go back to the build queue and come back static or under a rigidbody further up.
@@ -293,6 +300,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         ApplyMotionType(body, rigidbody);
     }
 
@@ -353,6 +361,7 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Builds queued colliders and moves bodies whose transforms changed; runs before each step and query.</summary>
     public void Synchronize()
     {
+        CompleteReservation();
         BuildQueued();
         if (_poseQueue.Count > 0)
         {
@@ -394,6 +403,42 @@ internal sealed class PhysicsSystem : EngineSystem
     public void ReserveBodies(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
+        CompleteReservation();
+        MakeSpareBodies(count);
+    }
+
+    /// <summary>As <see cref="ReserveBodies"/>, on a worker thread, while the caller goes on building a level: the
+    /// largest town's 12,000 spare bodies took 30-45 ms of its load on the main thread. Until they are made the world
+    /// belongs to that thread, so every call of this system that reaches the world (synchronising, steps, queries,
+    /// bodies coming or going, motion changes) waits for them first; adding colliders only queues them and does not
+    /// wait. No Jitter ids are taken elsewhere meanwhile (shapes and bodies are made by this system alone), so the
+    /// bodies take the same ids as when made on the main thread.</summary>
+    public void ReserveBodiesInBackground(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        CompleteReservation();
+        if (_disposed)
+        {
+            return;
+        }
+        _reservation = Task.Factory.StartNew(() => MakeSpareBodies(count), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for spare bodies being made in the background (<see cref="ReserveBodiesInBackground"/>);
+    /// rethrows what stopped them.</summary>
+    internal void CompleteReservation()
+    {
+        Task? reservation = _reservation;
+        if (reservation is null)
+        {
+            return;
+        }
+        _reservation = null;
+        reservation.GetAwaiter().GetResult();
+    }
+
+    private void MakeSpareBodies(int count)
+    {
         int wanted = Math.Min(SpareBodyLimit, count);
         for (int have = _spareStaticBodies.Count + _woken.Count; have < wanted; have++)
         {
@@ -1281,6 +1326,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        // Waits for spare bodies still being made.
         Synchronize();
         ActivateQueued();
         ApplyForces();
@@ -1631,6 +1677,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         foreach (Island island in PooledIslands(_world))
         {
             HashSet<RigidBody> bodies = IslandBodies(island);
@@ -1685,9 +1732,23 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    internal int SpareBodyCount => _spareStaticBodies.Count;
+    internal int SpareBodyCount
+    {
+        get
+        {
+            CompleteReservation();
+            return _spareStaticBodies.Count;
+        }
+    }
 
-    internal int SpareBoxCount => _spareBoxes.Count;
+    internal int SpareBoxCount
+    {
+        get
+        {
+            CompleteReservation();
+            return _spareBoxes.Count;
+        }
+    }
 
     /// <summary>Islands Jitter keeps for the next bodies.</summary>
     internal int PooledIslandCount => PooledIslands(_world).Count;
@@ -1744,6 +1805,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        CompleteReservation();
         _disposed = true;
         foreach (TransformLink link in _links)
         {

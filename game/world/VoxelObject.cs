@@ -43,7 +43,9 @@ public sealed class VoxelObject : Behaviour
         // Shed pieces stay under the root of the hierarchy their object was placed in (see ShedPieceParent).
         Transform root = levelRoot.Root;
         root.EnsureChildCapacity(root.ChildCount + pieces / PiecesPerReservedBody);
-        Physics.ReserveBodies(pieces / PiecesPerReservedBody);
+        // Made on a worker while the town's objects are placed and come alive; physics waits for them when the town
+        // joins it.
+        Physics.ReserveBodiesInBackground(pieces / PiecesPerReservedBody);
         Physics.ReserveGridCells(pieces / PiecesPerReservedCell);
         int falls = Math.Min(ComponentReserve.Limit, pieces / PiecesPerReservedFall);
         ComponentReserve.Reserve<Rigidbody>(falls);
