@@ -73,6 +73,47 @@ public sealed class LazyStaticBodyTests
         Assert.True(box.Transform.Position.X < -0.1f, "the body stayed at " + box.Transform.Position.X);
     }
 
+    /// <summary>The boxes bodies have looked around in are kept by the bodies' slots, which a body leaving the
+    /// simulation hands to the last one: the bodies that stay must keep their own boxes, whichever leaves.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AStaticMovedOntoABodyAtRestPushesItOutAfterAnotherBodyLeft(int leaving)
+    {
+        using var world = new TestWorld();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var boxes = new BoxCollider[3];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = PhysicsFixture.Box(new Vector3(i * 20f, 0f, 0f), 0.5f);
+            PhysicsFixture.Dynamic(boxes[i]);
+        }
+        var walls = new BoxCollider[3];
+        for (int i = 0; i < walls.Length; i++)
+        {
+            walls[i] = PhysicsFixture.Box(new Vector3(i * 20f, 10f, 0f), 1f, name: "wall");
+        }
+        world.StepSeconds(0.1f, Step);
+
+        EngineObject.Destroy(boxes[leaving].GameObject);
+        world.StepSeconds(0.1f, Step);
+        for (int i = 0; i < walls.Length; i++)
+        {
+            walls[i].Transform.Position = new Vector3(i * 20f + 0.6f, 0f, 0f);
+        }
+        world.StepSeconds(0.5f, Step);
+
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (i != leaving)
+            {
+                float x = boxes[i].Transform.Position.X - i * 20f;
+                Assert.True(x < -0.1f, "body " + i + " stayed at " + x + " after body " + leaving + " left");
+            }
+        }
+    }
+
     [Fact]
     public void AStaticBuiltUnderAFallingBodyCatchesIt()
     {
