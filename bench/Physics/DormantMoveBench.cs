@@ -5,9 +5,10 @@ using Dunmarrow.Engine.Testing;
 
 namespace Dunmarrow.Bench.Physics;
 
-/// <summary>An object of 216 intact pieces (dormant statics) moved as a whole while 400 bodies are in flight
-/// elsewhere, as a shaken or pushed house is in the largest town: each moved piece asks whether it entered the box a
-/// simulated body has looked around in. One operation is one move and the physics sync before the next step.</summary>
+/// <summary>An object of 216 intact pieces moved as a whole while 400 bodies are in flight elsewhere, as a shaken or
+/// pushed house is in the largest town. Dormant pieces (no solver body) each ask whether they entered the box a simulated
+/// body has looked around in; with <see cref="Woken"/> every piece was woken by rays first and its solver body is moved.
+/// One operation is one move and the physics sync before the next step.</summary>
 [MemoryDiagnoser]
 public class DormantMoveBench
 {
@@ -18,6 +19,9 @@ public class DormantMoveBench
     private TestWorld _world = null!;
     private Transform _house = null!;
     private int _move;
+
+    [Params(false, true)]
+    public bool Woken { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +46,14 @@ public class DormantMoveBench
         }
         _house = house.Transform;
         _world.StepFrames(3);
+        if (Woken)
+        {
+            for (int i = 0; i < Side * Side; i++)
+            {
+                var from = new Vector3(-30f + i % Side * PieceSize, 5f, -30f + i / Side * PieceSize);
+                Dunmarrow.Engine.Physics.Raycast(from, -Vector3.UnitY, 10f);
+            }
+        }
     }
 
     [Benchmark]

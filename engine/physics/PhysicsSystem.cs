@@ -1240,8 +1240,7 @@ internal sealed class PhysicsSystem : EngineSystem
             }
             else if (body.Owner is null)
             {
-                body.Jitter.Position = world.Center;
-                body.Jitter.Orientation = world.Rotation;
+                MoveStaticBody(body.Jitter, world);
             }
             else if (collider.Transform != body.Owner.Transform)
             {
@@ -1254,6 +1253,23 @@ internal sealed class PhysicsSystem : EngineSystem
                     Rebuild(collider);
                 }
             }
+        }
+    }
+
+    /// <summary>Each of Jitter's pose setters refits the body's shapes in its tree; a static moved without turning (a
+    /// shaken or pushed object's pieces) or turned in place sets only what changed.</summary>
+    private static void MoveStaticBody(RigidBody jitter, in WorldShape world)
+    {
+        JVector position = world.Center;
+        JQuaternion rotation = world.Rotation;
+        bool turned = jitter.Orientation != rotation;
+        if (jitter.Position != position || !turned)
+        {
+            jitter.Position = position;
+        }
+        if (turned)
+        {
+            jitter.Orientation = rotation;
         }
     }
 

@@ -114,6 +114,33 @@ public sealed class LazyStaticBodyTests
         }
     }
 
+    /// <summary>A static with a solver body moved, turned, or both, is met only where it now stands.</summary>
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(90f, 0f)]
+    [InlineData(90f, 1f)]
+    public void AWokenStaticMovedOrTurnedIsHitWhereItNowStands(float turn, float shift)
+    {
+        using var world = new TestWorld();
+        BoxCollider plank = PhysicsFixture.Box(Vector3.Zero, name: "plank");
+        plank.Size = new Vector3(4f, 0.2f, 0.2f);
+        world.StepFrames(2);
+        var end = new Vector3(1.5f, 0f, 0f);
+        Assert.True(Engine.Physics.Raycast(end + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit woken, 10f));
+        Assert.Same(plank, woken.Collider);
+
+        Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        var offset = new Vector3(shift, 0f, shift);
+        plank.Transform.Position = offset;
+        plank.Transform.Rotation = rotation;
+        world.StepFrames(1);
+
+        Vector3 newEnd = Vector3.Transform(end, rotation) + offset;
+        Assert.True(Engine.Physics.Raycast(newEnd + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit moved, 10f), "missed the plank's end at " + newEnd);
+        Assert.Same(plank, moved.Collider);
+        Assert.False(Engine.Physics.Raycast(end + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f), "hit the plank where it stood");
+    }
+
     [Fact]
     public void AStaticBuiltUnderAFallingBodyCatchesIt()
     {
