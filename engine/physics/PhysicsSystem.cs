@@ -63,6 +63,8 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _buildQueue = new();
     private readonly List<Rigidbody> _forceQueue = new(512);
     private readonly List<PhysicsBody> _dynamicBodies = new(512);
+    // The woken boxes of _dynamicBodies, slot for slot.
+    private readonly CoverBoxes _covers = new(512);
     private readonly List<PhysicsBody> _activationQueue = new(512);
     private readonly List<TriggerState> _triggers = new();
     private readonly Stack<TriggerState> _spareTriggerStates = new();
@@ -682,21 +684,7 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    private bool InAnyCover(Bounds bounds)
-    {
-        Vector3 min = bounds.Min;
-        Vector3 max = bounds.Max;
-        for (int i = 0; i < _dynamicBodies.Count; i++)
-        {
-            PhysicsBody body = _dynamicBodies[i];
-            if (body.CoverVersion >= 0 && min.X <= body.CoverMax.X && max.X >= body.CoverMin.X && min.Y <= body.CoverMax.Y
-                && max.Y >= body.CoverMin.Y && min.Z <= body.CoverMax.Z && max.Z >= body.CoverMin.Z)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool InAnyCover(Bounds bounds) => _covers.AnyOverlaps(bounds.Min, bounds.Max);
 
     /// <summary>No simulated body's box holds a parked static, so none needs to look around again.</summary>
     private void Park(Collider collider)
@@ -860,6 +848,7 @@ internal sealed class PhysicsSystem : EngineSystem
             body.CoverMin = Vector3.Min(min - around, min + ahead - new Vector3(CoverMargin));
             body.CoverMax = Vector3.Max(max + around, max + ahead + new Vector3(CoverMargin));
             body.CoverVersion = _dormantVersion;
+            _covers.Set(i, body.CoverMin, body.CoverMax);
             if ((layers & _dormantLayers) != 0)
             {
                 _grid.CollectDormant(body.CoverMin, body.CoverMax, layers, _waking, _dormantReach);
@@ -1028,6 +1017,7 @@ internal sealed class PhysicsSystem : EngineSystem
         body.CoverVersion = -1;
         body.DynamicSlot = _dynamicBodies.Count;
         _dynamicBodies.Add(body);
+        _covers.Add();
         jitter.MotionType = MotionType.Dynamic;
         if (jitter.Shapes.Count > 0)
         {
@@ -1066,6 +1056,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _dynamicBodies[slot] = moved;
         moved.DynamicSlot = slot;
         _dynamicBodies.RemoveAt(last);
+        _covers.RemoveSwap(slot);
         body.DynamicSlot = -1;
     }
 
@@ -1294,8 +1285,7 @@ internal sealed class PhysicsSystem : EngineSystem
             }
             else if (body.Owner is null)
             {
-                body.Jitter.Position = world.Center;
-                body.Jitter.Orientation = world.Rotation;
+                MoveStaticBody(body.Jitter, world);
             }
             else if (collider.Transform != body.Owner.Transform)
             {
@@ -1308,6 +1298,23 @@ internal sealed class PhysicsSystem : EngineSystem
                     Rebuild(collider);
                 }
             }
+        }
+    }
+
+    /// <summary>Each of Jitter's pose setters refits the body's shapes in its tree; a static moved without turning (a
+    /// shaken or pushed object's pieces) or turned in place sets only what changed.</summary>
+    private static void MoveStaticBody(RigidBody jitter, in WorldShape world)
+    {
+        JVector position = world.Center;
+        JQuaternion rotation = world.Rotation;
+        bool turned = jitter.Orientation != rotation;
+        if (jitter.Position != position || !turned)
+        {
+            jitter.Position = position;
+        }
+        if (turned)
+        {
+            jitter.Orientation = rotation;
         }
     }
 

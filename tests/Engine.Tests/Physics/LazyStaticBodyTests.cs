@@ -73,6 +73,74 @@ public sealed class LazyStaticBodyTests
         Assert.True(box.Transform.Position.X < -0.1f, "the body stayed at " + box.Transform.Position.X);
     }
 
+    /// <summary>The boxes bodies have looked around in are kept by the bodies' slots, which a body leaving the
+    /// simulation hands to the last one: the bodies that stay must keep their own boxes, whichever leaves.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AStaticMovedOntoABodyAtRestPushesItOutAfterAnotherBodyLeft(int leaving)
+    {
+        using var world = new TestWorld();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var boxes = new BoxCollider[3];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = PhysicsFixture.Box(new Vector3(i * 20f, 0f, 0f), 0.5f);
+            PhysicsFixture.Dynamic(boxes[i]);
+        }
+        var walls = new BoxCollider[3];
+        for (int i = 0; i < walls.Length; i++)
+        {
+            walls[i] = PhysicsFixture.Box(new Vector3(i * 20f, 10f, 0f), 1f, name: "wall");
+        }
+        world.StepSeconds(0.1f, Step);
+
+        EngineObject.Destroy(boxes[leaving].GameObject);
+        world.StepSeconds(0.1f, Step);
+        for (int i = 0; i < walls.Length; i++)
+        {
+            walls[i].Transform.Position = new Vector3(i * 20f + 0.6f, 0f, 0f);
+        }
+        world.StepSeconds(0.5f, Step);
+
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (i != leaving)
+            {
+                float x = boxes[i].Transform.Position.X - i * 20f;
+                Assert.True(x < -0.1f, "body " + i + " stayed at " + x + " after body " + leaving + " left");
+            }
+        }
+    }
+
+    /// <summary>A static with a solver body moved, turned, or both, is met only where it now stands.</summary>
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(90f, 0f)]
+    [InlineData(90f, 1f)]
+    public void AWokenStaticMovedOrTurnedIsHitWhereItNowStands(float turn, float shift)
+    {
+        using var world = new TestWorld();
+        BoxCollider plank = PhysicsFixture.Box(Vector3.Zero, name: "plank");
+        plank.Size = new Vector3(4f, 0.2f, 0.2f);
+        world.StepFrames(2);
+        var end = new Vector3(1.5f, 0f, 0f);
+        Assert.True(Engine.Physics.Raycast(end + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit woken, 10f));
+        Assert.Same(plank, woken.Collider);
+
+        Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        var offset = new Vector3(shift, 0f, shift);
+        plank.Transform.Position = offset;
+        plank.Transform.Rotation = rotation;
+        world.StepFrames(1);
+
+        Vector3 newEnd = Vector3.Transform(end, rotation) + offset;
+        Assert.True(Engine.Physics.Raycast(newEnd + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit moved, 10f), "missed the plank's end at " + newEnd);
+        Assert.Same(plank, moved.Collider);
+        Assert.False(Engine.Physics.Raycast(end + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f), "hit the plank where it stood");
+    }
+
     [Fact]
     public void AStaticBuiltUnderAFallingBodyCatchesIt()
     {
