@@ -442,6 +442,24 @@ internal sealed class PhysicsSystem : EngineSystem
         DispatchedArbiters(_world).EnsureCapacity(changes);
         IslandsToDeactivate(_world).EnsureCapacity(changes);
         IslandsByHandle(_world).EnsureCapacity(changes);
+        ReserveIslandRoom();
+    }
+
+    /// <summary>Room for <see cref="SpareIslandRoom"/> bodies in the island of every spare body and of every island
+    /// Jitter pools. A shed piece flies in the island its spare body had; when it lands on others, the smaller island
+    /// merges into the larger, whose set then grows: room for three grew to seven or seventeen about once every twenty
+    /// steps of the stress run, two thirds of what it allocated per frame. About 300 bytes a spare: 4 MB and 2-3 ms of the
+    /// largest town's load.</summary>
+    private void ReserveIslandRoom()
+    {
+        foreach (PhysicsBody spare in _spareStaticBodies)
+        {
+            IslandBodies(spare.Jitter.Island).EnsureCapacity(SpareIslandRoom);
+        }
+        foreach (Island island in PooledIslands(_world))
+        {
+            IslandBodies(island).EnsureCapacity(SpareIslandRoom);
+        }
     }
 
     /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
@@ -466,11 +484,13 @@ internal sealed class PhysicsSystem : EngineSystem
         return jitter;
     }
 
-    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start (about 500 bytes). A piece
+    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start (about 700 bytes). A piece
     /// that lands in a pile or a static that catches a few meets up to a dozen or so; grown in play, their sets were
-    /// half of what the stress run allocated per frame once bodies came from the spares (room for 8 left a third).</summary>
-    private const int SpareContactRoom = 16;
-    private const int SpareConnectionRoom = 4;
+    /// half of what the stress run allocated per frame once bodies came from the spares (room for 8 left a third). A
+    /// piece shed from inside an object still touches its 26 neighbours, and one in a pile of shed pieces up to 7 others:
+    /// room for 16 and 4 grew once every hundred steps.</summary>
+    private const int SpareContactRoom = 26;
+    private const int SpareConnectionRoom = 8;
 
     private static void ReadyRoom(RigidBody jitter)
     {
@@ -1617,7 +1637,9 @@ internal sealed class PhysicsSystem : EngineSystem
     // ----- pooled memory -----
 
     /// <summary>What an island's body set holds once trimmed: the smallest size a set of one body grows to anyway.</summary>
-    private const int TrimmedIslandCapacity = 3;
+    /// <summary>Bodies the island of a spare body or a pooled island has room for (see <see cref="ReserveIslandRoom"/>);
+    /// the level boundary trims only what grew beyond. A prime, so that the set's capacity is exactly this.</summary>
+    internal const int SpareIslandRoom = 17;
 
     /// <summary>Gives back what the sets of Jitter's pooled islands grew to. Jitter keeps every island it is done with
     /// for the next body and clears it without shrinking it, so an island that once held a pile of a few hundred pieces
@@ -1634,9 +1656,9 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (Island island in PooledIslands(_world))
         {
             HashSet<RigidBody> bodies = IslandBodies(island);
-            if (bodies.Count == 0 && bodies.Capacity > TrimmedIslandCapacity)
+            if (bodies.Count == 0 && bodies.Capacity > SpareIslandRoom)
             {
-                bodies.TrimExcess();
+                bodies.TrimExcess(SpareIslandRoom);
             }
         }
         // A spare body keeps the island it had while it flew, which may be the one a whole pile merged into, and the
@@ -1651,9 +1673,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private static void TrimSpare(RigidBody jitter)
     {
         HashSet<RigidBody> islandBodies = IslandBodies(jitter.Island);
-        if (islandBodies.Count <= 1 && islandBodies.Capacity > TrimmedIslandCapacity)
+        if (islandBodies.Count <= 1 && islandBodies.Capacity > SpareIslandRoom)
         {
-            islandBodies.TrimExcess();
+            islandBodies.TrimExcess(SpareIslandRoom);
         }
         List<RigidBody> connections = BodyConnections(jitter);
         if (connections.Count == 0 && connections.Capacity > SpareConnectionRoom)
@@ -1666,6 +1688,20 @@ internal sealed class PhysicsSystem : EngineSystem
             contacts.TrimExcess();
         }
         ReadyRoom(jitter);
+    }
+
+    /// <summary>Room for bodies in the islands of the spare bodies.</summary>
+    internal long SpareIslandCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (PhysicsBody spare in _spareStaticBodies)
+            {
+                capacity += IslandBodies(spare.Jitter.Island).Capacity;
+            }
+            return capacity;
+        }
     }
 
     /// <summary>Room for bodies in the islands of the spare bodies, and beyond the room a spare starts with for
