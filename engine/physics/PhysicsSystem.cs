@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -414,9 +415,10 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Room in Jitter's own free lists for what <paramref name="bodies"/> bodies hand back in play. Contacts
     /// that end go to its arbiter pool, and each shape taken off a parked static or a frozen piece frees two tree
     /// nodes: both stacks doubled as the town was swept (16-32 KB at a time in the stress run).</summary>
+    private const int SparePooledArbiterShare = 4;
+
     private void ReserveJitterPools(int bodies)
     {
-        const int SparePooledArbiterShare = 4;
         Stack<Arbiter> arbiters = PooledArbiters(_world);
         arbiters.EnsureCapacity(bodies);
         // A contact that begins takes a pooled arbiter; with the pool empty Jitter makes one on a worker thread, and a
@@ -443,6 +445,21 @@ internal sealed class PhysicsSystem : EngineSystem
         IslandsToDeactivate(_world).EnsureCapacity(changes);
         IslandsByHandle(_world).EnsureCapacity(changes);
         ReserveIslandRoom();
+        ReserveContactTable(bodies / SparePooledArbiterShare);
+    }
+
+    /// <summary>Room in Jitter's table of live contacts for <paramref name="contacts"/> of them. The table is split in
+    /// shards that its worker threads fill in the narrow phase; they started empty and doubled in play, most of what the
+    /// worker threads allocated (about 10 bytes per frame over a long stress run). Sized like the pooled arbiters, with
+    /// half again for shards that fill faster than others (about 36 bytes a contact, 180 KB for the largest town).</summary>
+    private void ReserveContactTable(int contacts)
+    {
+        Dictionary<ArbiterKey, Arbiter>[] shards = ContactShards(_world);
+        int perShard = contacts * 3 / 2 / shards.Length;
+        foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+        {
+            shard.EnsureCapacity(perShard);
+        }
     }
 
     /// <summary>Room for <see cref="SpareIslandRoom"/> bodies in the island of every spare body and of every island
@@ -1723,6 +1740,20 @@ internal sealed class PhysicsSystem : EngineSystem
 
     internal int SpareBodyCount => _spareStaticBodies.Count;
 
+    /// <summary>Contacts Jitter's contact table has room for, over all its shards.</summary>
+    internal long ContactTableCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (Dictionary<ArbiterKey, Arbiter> shard in ContactShards(_world))
+            {
+                capacity += shard.EnsureCapacity(0);
+            }
+            return capacity;
+        }
+    }
+
     internal int SpareBoxCount => _spareBoxes.Count;
 
     /// <summary>Islands Jitter keeps for the next bodies.</summary>
@@ -1764,6 +1795,17 @@ internal sealed class PhysicsSystem : EngineSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> IslandsByHandle(World world);
+
+    /// <summary>The shards of Jitter's contact table. Its type is internal to Jitter, out of reach of an UnsafeAccessor,
+    /// so this reads the two fields by reflection, once per level load.</summary>
+    private static Dictionary<ArbiterKey, Arbiter>[] ContactShards(World world)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        object table = typeof(World).GetField("arbiters", Private)?.GetValue(world)
+            ?? throw new MissingFieldException(nameof(World), "arbiters");
+        return table.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
+            ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);

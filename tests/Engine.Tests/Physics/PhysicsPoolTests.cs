@@ -83,20 +83,23 @@ public sealed class PhysicsPoolTests
     }
 
     /// <summary>Spare bodies made at load have room in their islands for a small pile, so that piles forming in play
-    /// merge islands without growing their sets; the level boundary keeps that room while it trims what piles grew.</summary>
+    /// merge islands without growing their sets; the level boundary keeps that room while it trims what piles grew.
+    /// The contact table gets room for the contacts of the pooled arbiters.</summary>
     [Fact]
     public void ReservedSparesKeepTheirIslandRoomOverTheLevelBoundary()
     {
         using var world = new TestWorld();
         PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
-        physics.ReserveBodies(40);
-        Assert.Equal(40, physics.SpareBodyCount);
-        Assert.Equal(40L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
+        physics.ReserveBodies(400);
+        Assert.Equal(400, physics.SpareBodyCount);
+        Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
+        // The contacts the pooled arbiters can make find room in the contact table too.
+        Assert.True(physics.ContactTableCapacity >= 100, "room for " + physics.ContactTableCapacity + " contacts");
 
         Resources.UnloadUnusedAssets();
         world.Step(Step);
 
-        Assert.Equal(40L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
+        Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
     }
 
     /// <summary>A trigger taken out of the world leaves its overlap sets to the next trigger built; the spare sets must
