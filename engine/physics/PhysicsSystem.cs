@@ -446,7 +446,38 @@ internal sealed class PhysicsSystem : EngineSystem
         IslandsByHandle(_world).EnsureCapacity(changes);
         ReserveIslandRoom();
         ReserveContactTable(bodies / SparePooledArbiterShare);
+        ReserveIslandSearch();
     }
+
+    /// <summary>Bodies Jitter's island split looks at in one search, on each side, with room made at load.</summary>
+    private const int IslandSearchRoom = 64;
+
+    /// <summary>Room in the queues and lists Jitter's island split searches with. A contact that ends inside a pile
+    /// searches both sides of it for where the pile came apart; the scratch collections are Jitter's own, one set per
+    /// thread that steps the world (this one), and grew from four bodies in play.</summary>
+    private static void ReserveIslandSearch()
+    {
+        const BindingFlags Private = BindingFlags.Static | BindingFlags.NonPublic;
+        Type helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
+            ?? throw new TypeLoadException("Jitter2.Collision.IslandHelper is not in " + typeof(World).Assembly.GetName().Name + ".");
+        foreach (string name in IslandSearchQueues)
+        {
+            (helper.GetProperty(name, Private)?.GetValue(null) as Queue<RigidBody>
+                ?? throw new MissingMemberException(helper.Name, name)).EnsureCapacity(IslandSearchRoom);
+        }
+        foreach (string name in IslandSearchLists)
+        {
+            List<RigidBody> visited = helper.GetProperty(name, Private)?.GetValue(null) as List<RigidBody>
+                ?? throw new MissingMemberException(helper.Name, name);
+            if (visited.Capacity < IslandSearchRoom)
+            {
+                visited.Capacity = IslandSearchRoom;
+            }
+        }
+    }
+
+    private static readonly string[] IslandSearchQueues = { "LeftSearchQueue", "RightSearchQueue" };
+    private static readonly string[] IslandSearchLists = { "VisitedBodiesLeft", "VisitedBodiesRight" };
 
     /// <summary>Room in Jitter's table of live contacts for <paramref name="contacts"/> of them. The table is split in
     /// shards that its worker threads fill in the narrow phase; they started empty and doubled in play, most of what the
