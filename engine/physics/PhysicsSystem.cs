@@ -496,8 +496,8 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Room for <see cref="SpareIslandRoom"/> bodies in the island of every spare body and of every island
     /// Jitter pools. A shed piece flies in the island its spare body had; when it lands on others, the smaller island
     /// merges into the larger, whose set then grows: room for three grew to seven or seventeen about once every twenty
-    /// steps of the stress run, two thirds of what it allocated per frame. About 300 bytes a spare: 4 MB and 2-3 ms of the
-    /// largest town's load.</summary>
+    /// steps of the stress run, two thirds of what it allocated per frame. About 390 bytes a spare: 4.8 MB for the 12,218
+    /// spares of the largest town. With the larger contact room below, its reservation took 8 MB and 8-14 ms more.</summary>
     private void ReserveIslandRoom()
     {
         foreach (PhysicsBody spare in _spareStaticBodies)
