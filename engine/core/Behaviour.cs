@@ -107,17 +107,36 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        CheckCanHostRoutines();
+        var handle = new Routine(this, routine);
+        _routines ??= new List<Routine>();
+        _routines.Add(handle);
+        EngineState.Current.Routines.Start(handle);
+        return handle;
+    }
+
+    /// <summary>Starts a routine as <see cref="StartRoutine"/> does, on a routine object the engine reuses once it
+    /// ends: for routines started often in play whose end nobody waits for or stops alone. They stop with the host
+    /// (<see cref="StopAllRoutines"/>, deactivation, destruction).</summary>
+    public void StartPooledRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        CheckCanHostRoutines();
+        RoutineScheduler scheduler = EngineState.Current.Routines;
+        Routine pooled = scheduler.Rent(this, routine);
+        _routines ??= new List<Routine>();
+        _routines.Add(pooled);
+        scheduler.Start(pooled);
+    }
+
+    private void CheckCanHostRoutines()
+    {
         GameObject owner = GameObject;
         if (IsDestroyed || !owner.IsLive || !owner.ActiveInHierarchy)
         {
             throw new InvalidOperationException("Routine could not be started on " + GetType().Name + " of '" + owner.Name
                 + "': the game object is inactive, destroyed or a template. Start routines on an active scene object.");
         }
-        var handle = new Routine(this, routine);
-        _routines ??= new List<Routine>();
-        _routines.Add(handle);
-        EngineState.Current.Routines.Start(handle);
-        return handle;
     }
 
     /// <summary>Stops a routine this behaviour hosts; stopping a finished routine does nothing.</summary>

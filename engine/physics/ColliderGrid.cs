@@ -30,23 +30,50 @@ internal sealed class ColliderGrid
     /// <summary>Spare entry arrays by size, indexed by the base-2 logarithm of their length.</summary>
     private readonly Stack<GridEntry[]>?[] _spareArrays = new Stack<GridEntry[]>?[32];
 
+    /// <summary>Cells and entry arrays (by size) made so far. Every cell and array is in the grid or waiting spare, so
+    /// spare stacks with room for all that were made never grow when a cell empties or outgrows its array: they are
+    /// sized when a cell or array is made, which allocates anyway. Grown on the push instead, the stacks of the larger
+    /// sizes grew in play as piles of shed pieces filled cells and wrecked objects emptied theirs.</summary>
+    private int _cellsMade;
+    private int _cellTableRoom;
+    private readonly int[] _arraysMade = new int[32];
+
     /// <summary>Makes empty cells with entry arrays until <paramref name="count"/> wait spare, and room for as many
     /// more cells in the grid's table: shed pieces scatter over ground no piece stood on, and each cell they reach
     /// first took a new cell and array in play.</summary>
     public void Reserve(int count)
     {
-        _cells.EnsureCapacity(_cells.Count + count);
-        _spareCells.EnsureCapacity(count);
-        ref Stack<GridEntry[]>? arrays = ref _spareArrays[BitOperations.Log2((uint)MinimumCellCapacity)];
+        _cellTableRoom = _cells.EnsureCapacity(Math.Max(_cells.Count + count, _cellsMade + count - _spareCells.Count));
+        int size = BitOperations.Log2((uint)MinimumCellCapacity);
+        ref Stack<GridEntry[]>? arrays = ref _spareArrays[size];
         arrays ??= new Stack<GridEntry[]>(count);
         while (_spareCells.Count < count)
         {
-            _spareCells.Push(new GridCell());
+            _spareCells.Push(NewCell());
         }
         while (arrays.Count < count)
         {
-            arrays.Push(new GridEntry[MinimumCellCapacity]);
+            arrays.Push(NewArray(MinimumCellCapacity));
         }
+    }
+
+    private GridCell NewCell()
+    {
+        _cellsMade++;
+        _spareCells.EnsureCapacity(_cellsMade);
+        if (_cellsMade > _cellTableRoom)
+        {
+            _cellTableRoom = _cells.EnsureCapacity(Math.Max(_cellsMade, 2 * _cellTableRoom));
+        }
+        return new GridCell();
+    }
+
+    private GridEntry[] NewArray(int length)
+    {
+        int size = BitOperations.Log2((uint)length);
+        int made = ++_arraysMade[size];
+        (_spareArrays[size] ??= new Stack<GridEntry[]>(made)).EnsureCapacity(made);
+        return new GridEntry[length];
     }
 
     public void Insert(Collider collider) => Insert(collider, collider.WorldShape.Bounds);
@@ -67,7 +94,7 @@ internal sealed class ColliderGrid
         {
             if (!_cells.TryGetValue(key, out cell))
             {
-                cell = _spareCells.Count > 0 ? _spareCells.Pop() : new GridCell();
+                cell = _spareCells.Count > 0 ? _spareCells.Pop() : NewCell();
                 cell.Key = key;
                 _cells.Add(key, cell);
             }
@@ -149,7 +176,7 @@ internal sealed class ColliderGrid
                 return spare.Pop();
             }
         }
-        return new GridEntry[length];
+        return NewArray(length);
     }
 
     private void ReturnArray(GridEntry[] entries)
@@ -161,7 +188,7 @@ internal sealed class ColliderGrid
         // Entries hold colliders: a spare array must not keep destroyed ones alive.
         Array.Clear(entries);
         int size = BitOperations.Log2((uint)entries.Length);
-        (_spareArrays[size] ??= new Stack<GridEntry[]>()).Push(entries);
+        _spareArrays[size]!.Push(entries);
     }
 
     /// <summary>Stores the colliders on <paramref name="layerMask"/> whose shapes overlap the sphere, up to the

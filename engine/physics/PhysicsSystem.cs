@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -407,6 +408,7 @@ internal sealed class PhysicsSystem : EngineSystem
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         CompleteReservation();
         MakeSpareBodies(count);
+        ReserveIslandSearch();
     }
 
     /// <summary>As <see cref="ReserveBodies"/>, on a worker thread, while the caller goes on building a level: the
@@ -423,6 +425,8 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        // Jitter's island-split scratch is its stepping thread's own: made here, on the thread that steps.
+        ReserveIslandSearch();
         _reservation = Task.Factory.StartNew(() => MakeSpareBodies(count), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
@@ -458,12 +462,13 @@ internal sealed class PhysicsSystem : EngineSystem
         ReserveJitterPools(wanted);
     }
 
+    private const int SparePooledArbiterShare = 4;
+
     /// <summary>Room in Jitter's own free lists for what <paramref name="bodies"/> bodies hand back in play. Contacts
     /// that end go to its arbiter pool, and each shape taken off a parked static or a frozen piece frees two tree
     /// nodes: both stacks doubled as the town was swept (16-32 KB at a time in the stress run).</summary>
     private void ReserveJitterPools(int bodies)
     {
-        const int SparePooledArbiterShare = 4;
         Stack<Arbiter> arbiters = PooledArbiters(_world);
         arbiters.EnsureCapacity(bodies);
         // A contact that begins takes a pooled arbiter; with the pool empty Jitter makes one on a worker thread, and a
@@ -489,6 +494,69 @@ internal sealed class PhysicsSystem : EngineSystem
         DispatchedArbiters(_world).EnsureCapacity(changes);
         IslandsToDeactivate(_world).EnsureCapacity(changes);
         IslandsByHandle(_world).EnsureCapacity(changes);
+        ReserveIslandRoom();
+        ReserveContactTable(bodies / SparePooledArbiterShare);
+    }
+
+    /// <summary>Bodies Jitter's island split looks at in one search, on each side, with room made at load.</summary>
+    private const int IslandSearchRoom = 64;
+
+    /// <summary>Room in the queues and lists Jitter's island split searches with. A contact that ends inside a pile
+    /// searches both sides of it for where the pile came apart; the scratch collections are Jitter's own, one set per
+    /// thread that steps the world (this one), and grew from four bodies in play.</summary>
+    private static void ReserveIslandSearch()
+    {
+        const BindingFlags Private = BindingFlags.Static | BindingFlags.NonPublic;
+        Type helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
+            ?? throw new TypeLoadException("Jitter2.Collision.IslandHelper is not in " + typeof(World).Assembly.GetName().Name + ".");
+        foreach (string name in IslandSearchQueues)
+        {
+            (helper.GetProperty(name, Private)?.GetValue(null) as Queue<RigidBody>
+                ?? throw new MissingMemberException(helper.Name, name)).EnsureCapacity(IslandSearchRoom);
+        }
+        foreach (string name in IslandSearchLists)
+        {
+            List<RigidBody> visited = helper.GetProperty(name, Private)?.GetValue(null) as List<RigidBody>
+                ?? throw new MissingMemberException(helper.Name, name);
+            if (visited.Capacity < IslandSearchRoom)
+            {
+                visited.Capacity = IslandSearchRoom;
+            }
+        }
+    }
+
+    private static readonly string[] IslandSearchQueues = { "LeftSearchQueue", "RightSearchQueue" };
+    private static readonly string[] IslandSearchLists = { "VisitedBodiesLeft", "VisitedBodiesRight" };
+
+    /// <summary>Room in Jitter's table of live contacts for <paramref name="contacts"/> of them. The table is split in
+    /// shards that its worker threads fill in the narrow phase; they started empty and doubled in play, most of what the
+    /// worker threads allocated (about 10 bytes per frame over a long stress run). Sized like the pooled arbiters, with
+    /// half again for shards that fill faster than others (about 36 bytes a contact, 180 KB for the largest town).</summary>
+    private void ReserveContactTable(int contacts)
+    {
+        Dictionary<ArbiterKey, Arbiter>[] shards = ContactShards(_world);
+        int perShard = contacts * 3 / 2 / shards.Length;
+        foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+        {
+            shard.EnsureCapacity(perShard);
+        }
+    }
+
+    /// <summary>Room for <see cref="SpareIslandRoom"/> bodies in the island of every spare body and of every island
+    /// Jitter pools. A shed piece flies in the island its spare body had; when it lands on others, the smaller island
+    /// merges into the larger, whose set then grows: room for three grew to seven or seventeen about once every twenty
+    /// steps of the stress run, two thirds of what it allocated per frame. About 390 bytes a spare: 4.8 MB for the 12,218
+    /// spares of the largest town. With the larger contact room below, its reservation took 8 MB and 8-14 ms more.</summary>
+    private void ReserveIslandRoom()
+    {
+        foreach (PhysicsBody spare in _spareStaticBodies)
+        {
+            IslandBodies(spare.Jitter.Island).EnsureCapacity(SpareIslandRoom);
+        }
+        foreach (Island island in PooledIslands(_world))
+        {
+            IslandBodies(island).EnsureCapacity(SpareIslandRoom);
+        }
     }
 
     /// <summary>Makes grid cells in advance (see <see cref="ColliderGrid.Reserve"/>); at most <see cref="SpareCellLimit"/>.</summary>
@@ -513,11 +581,13 @@ internal sealed class PhysicsSystem : EngineSystem
         return jitter;
     }
 
-    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start (about 500 bytes). A piece
+    /// <summary>Contacts and dynamic neighbours a spare body has room for from the start (about 700 bytes). A piece
     /// that lands in a pile or a static that catches a few meets up to a dozen or so; grown in play, their sets were
-    /// half of what the stress run allocated per frame once bodies came from the spares (room for 8 left a third).</summary>
-    private const int SpareContactRoom = 16;
-    private const int SpareConnectionRoom = 4;
+    /// half of what the stress run allocated per frame once bodies came from the spares (room for 8 left a third). A
+    /// piece shed from inside an object still touches its 26 neighbours, and one in a pile of shed pieces up to 7 others:
+    /// room for 16 and 4 grew once every hundred steps.</summary>
+    private const int SpareContactRoom = 26;
+    private const int SpareConnectionRoom = 8;
 
     private static void ReadyRoom(RigidBody jitter)
     {
@@ -1670,7 +1740,9 @@ internal sealed class PhysicsSystem : EngineSystem
     // ----- pooled memory -----
 
     /// <summary>What an island's body set holds once trimmed: the smallest size a set of one body grows to anyway.</summary>
-    private const int TrimmedIslandCapacity = 3;
+    /// <summary>Bodies the island of a spare body or a pooled island has room for (see <see cref="ReserveIslandRoom"/>);
+    /// the level boundary trims only what grew beyond. A prime, so that the set's capacity is exactly this.</summary>
+    internal const int SpareIslandRoom = 17;
 
     /// <summary>Gives back what the sets of Jitter's pooled islands grew to. Jitter keeps every island it is done with
     /// for the next body and clears it without shrinking it, so an island that once held a pile of a few hundred pieces
@@ -1688,9 +1760,9 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (Island island in PooledIslands(_world))
         {
             HashSet<RigidBody> bodies = IslandBodies(island);
-            if (bodies.Count == 0 && bodies.Capacity > TrimmedIslandCapacity)
+            if (bodies.Count == 0 && bodies.Capacity > SpareIslandRoom)
             {
-                bodies.TrimExcess();
+                bodies.TrimExcess(SpareIslandRoom);
             }
         }
         // A spare body keeps the island it had while it flew, which may be the one a whole pile merged into, and the
@@ -1705,9 +1777,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private static void TrimSpare(RigidBody jitter)
     {
         HashSet<RigidBody> islandBodies = IslandBodies(jitter.Island);
-        if (islandBodies.Count <= 1 && islandBodies.Capacity > TrimmedIslandCapacity)
+        if (islandBodies.Count <= 1 && islandBodies.Capacity > SpareIslandRoom)
         {
-            islandBodies.TrimExcess();
+            islandBodies.TrimExcess(SpareIslandRoom);
         }
         List<RigidBody> connections = BodyConnections(jitter);
         if (connections.Count == 0 && connections.Capacity > SpareConnectionRoom)
@@ -1720,6 +1792,20 @@ internal sealed class PhysicsSystem : EngineSystem
             contacts.TrimExcess();
         }
         ReadyRoom(jitter);
+    }
+
+    /// <summary>Room for bodies in the islands of the spare bodies.</summary>
+    internal long SpareIslandCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (PhysicsBody spare in _spareStaticBodies)
+            {
+                capacity += IslandBodies(spare.Jitter.Island).Capacity;
+            }
+            return capacity;
+        }
     }
 
     /// <summary>Room for bodies in the islands of the spare bodies, and beyond the room a spare starts with for
@@ -1745,6 +1831,20 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             CompleteReservation();
             return _spareStaticBodies.Count;
+        }
+    }
+
+    /// <summary>Contacts Jitter's contact table has room for, over all its shards.</summary>
+    internal long ContactTableCapacity
+    {
+        get
+        {
+            long capacity = 0;
+            foreach (Dictionary<ArbiterKey, Arbiter> shard in ContactShards(_world))
+            {
+                capacity += shard.EnsureCapacity(0);
+            }
+            return capacity;
         }
     }
 
@@ -1796,6 +1896,17 @@ internal sealed class PhysicsSystem : EngineSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> IslandsByHandle(World world);
+
+    /// <summary>The shards of Jitter's contact table. Its type is internal to Jitter, out of reach of an UnsafeAccessor,
+    /// so this reads the two fields by reflection, once per level load.</summary>
+    private static Dictionary<ArbiterKey, Arbiter>[] ContactShards(World world)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        object table = typeof(World).GetField("arbiters", Private)?.GetValue(world)
+            ?? throw new MissingFieldException(nameof(World), "arbiters");
+        return table.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
+            ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);

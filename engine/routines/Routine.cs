@@ -25,7 +25,22 @@ public sealed class Routine : IYieldInstruction
         _stack.Add(body);
     }
 
-    public Behaviour Host { get; }
+    /// <summary>A routine of the scheduler's pool, waiting for <see cref="Reuse"/>.</summary>
+    internal Routine()
+    {
+        Host = null!;
+        Pooled = true;
+        IsDone = true;
+        InPool = true;
+    }
+
+    public Behaviour Host { get; private set; }
+
+    /// <summary>Started by <see cref="Behaviour.StartPooledRoutine"/>: no handle left the engine, so the scheduler takes
+    /// the routine back once it ended and left every list.</summary>
+    internal bool Pooled { get; }
+
+    internal bool InPool;
 
     /// <summary>True when the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
@@ -39,6 +54,24 @@ public sealed class Routine : IYieldInstruction
     internal double WakeTime;
     internal Func<bool>? Condition;
     internal IYieldInstruction? Instruction;
+
+    internal void Reuse(Behaviour host, IEnumerator body)
+    {
+        Host = host;
+        IsDone = false;
+        WasStopped = false;
+        InPool = false;
+        _stack.Add(body);
+    }
+
+    /// <summary>Forgets the host and what it waited on, so a pooled routine keeps nothing of its last run alive.</summary>
+    internal void ReturnToPool()
+    {
+        Host = null!;
+        Condition = null;
+        Instruction = null;
+        InPool = true;
+    }
 
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop()

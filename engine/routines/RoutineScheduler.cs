@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Dunmarrow.Engine;
 
 /// <summary>Resumes waiting routines: those waiting on frames, time, conditions and instructions in the update
@@ -14,15 +16,56 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> _incoming = new();
     private bool _walking;
 
-    public RoutineScheduler(EngineState state) => _state = state;
+    /// <summary>Routines of <see cref="Behaviour.StartPooledRoutine"/> waiting for their next start. A level-up starts
+    /// one or two per tornado, each about 150 bytes made new; a few dozen at once at most.</summary>
+    private readonly Stack<Routine> _spare = new(SpareLimit);
+    private const int SpareLimit = 64;
+    private const int SparesMadeAhead = 16;
+
+    public RoutineScheduler(EngineState state)
+    {
+        _state = state;
+        for (int i = 0; i < SparesMadeAhead; i++)
+        {
+            _spare.Push(new Routine());
+        }
+    }
 
     public int RunningCount => _update.Count + _endOfFrame.Count + _fixed.Count + _incoming.Count;
+
+    internal int SpareCount => _spare.Count;
+
+    /// <summary>A pooled routine running <paramref name="body"/> on <paramref name="host"/>, not yet started.</summary>
+    public Routine Rent(Behaviour host, IEnumerator body)
+    {
+        Routine routine = _spare.Count > 0 ? _spare.Pop() : new Routine();
+        routine.Reuse(host, body);
+        return routine;
+    }
 
     public void Start(Routine routine)
     {
         if (routine.Step(_state))
         {
             Enqueue(routine);
+        }
+        else
+        {
+            Recycle(routine);
+        }
+    }
+
+    /// <summary>Takes back a pooled routine that ended and is in no list any more.</summary>
+    private void Recycle(Routine routine)
+    {
+        if (!routine.Pooled || routine.InPool)
+        {
+            return;
+        }
+        routine.ReturnToPool();
+        if (_spare.Count < SpareLimit)
+        {
+            _spare.Push(routine);
         }
     }
 
@@ -61,6 +104,7 @@ internal sealed class RoutineScheduler
                 Routine routine = walking[i];
                 if (routine.IsDone)
                 {
+                    Recycle(routine);
                     continue;
                 }
                 if (!IsDue(routine, phase))
@@ -71,6 +115,10 @@ internal sealed class RoutineScheduler
                 if (routine.Step(_state))
                 {
                     _incoming.Add(routine);
+                }
+                else
+                {
+                    Recycle(routine);
                 }
             }
         }
@@ -95,6 +143,10 @@ internal sealed class RoutineScheduler
             if (!routine.IsDone)
             {
                 ListFor(routine.Kind).Add(routine);
+            }
+            else
+            {
+                Recycle(routine);
             }
         }
         _incoming.Clear();

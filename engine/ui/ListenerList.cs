@@ -1,13 +1,18 @@
 namespace Dunmarrow.Engine;
 
-/// <summary>Code listeners of a UI event. Invocation walks a snapshot that is rebuilt (as a new array) only after a
-/// change, so listeners may change the list, or invoke the event again, while it runs; a steady event allocates
-/// nothing.</summary>
+/// <summary>Code listeners of a UI event. Invocation walks a snapshot that is rebuilt only after a change, so listeners
+/// may change the list, or invoke the event again, while it runs; a steady event allocates nothing. The snapshot is
+/// rebuilt in its own array while no invocation walks it: a perk offer adds and removes its buttons' listeners each
+/// time it is shown, and a new array per change was all its buttons allocated.</summary>
 internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 {
     private readonly List<TDelegate> _items = new();
     private TDelegate[] _snapshot = Array.Empty<TDelegate>();
+    private int _snapshotCount;
     private bool _changed;
+
+    /// <summary>Invocations walking the snapshot now (more than one when a listener invokes the event again).</summary>
+    private int _walking;
 
     public int Count => _items.Count;
 
@@ -35,13 +40,35 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
         }
     }
 
-    public ReadOnlySpan<TDelegate> Snapshot()
+    /// <summary>The listeners as of now, for one invocation; pair with <see cref="EndWalk"/> (in a finally).</summary>
+    public ReadOnlySpan<TDelegate> BeginWalk()
     {
         if (_changed)
         {
-            _snapshot = _items.Count == 0 ? Array.Empty<TDelegate>() : _items.ToArray();
-            _changed = false;
+            Rebuild();
         }
-        return _snapshot;
+        _walking++;
+        return new ReadOnlySpan<TDelegate>(_snapshot, 0, _snapshotCount);
+    }
+
+    public void EndWalk() => _walking--;
+
+    private void Rebuild()
+    {
+        _changed = false;
+        int count = _items.Count;
+        if (_walking > 0 || _snapshot.Length < count)
+        {
+            // A walk still reads the current array (or it is too small): the new snapshot goes into an array of its own.
+            _snapshot = count == 0 ? Array.Empty<TDelegate>() : new TDelegate[Math.Max(count, _snapshot.Length)];
+            _snapshotCount = 0;
+        }
+        _items.CopyTo(_snapshot);
+        if (_snapshotCount > count)
+        {
+            // Listeners removed since must not stay reachable from the array's tail.
+            Array.Clear(_snapshot, count, _snapshotCount - count);
+        }
+        _snapshotCount = count;
     }
 }

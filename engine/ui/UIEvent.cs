@@ -27,10 +27,17 @@ public sealed class UIEvent
         {
             persistentListeners[i].Invoke();
         }
-        ReadOnlySpan<Action> listeners = _listeners.Snapshot();
-        for (int i = 0; i < listeners.Length; i++)
+        ReadOnlySpan<Action> listeners = _listeners.BeginWalk();
+        try
         {
-            listeners[i]();
+            for (int i = 0; i < listeners.Length; i++)
+            {
+                listeners[i]();
+            }
+        }
+        finally
+        {
+            _listeners.EndWalk();
         }
     }
 }

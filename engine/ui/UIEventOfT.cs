@@ -24,10 +24,17 @@ public sealed class UIEvent<T>
         {
             persistentListeners[i].Invoke(value);
         }
-        ReadOnlySpan<Action<T>> listeners = _listeners.Snapshot();
-        for (int i = 0; i < listeners.Length; i++)
+        ReadOnlySpan<Action<T>> listeners = _listeners.BeginWalk();
+        try
         {
-            listeners[i](value);
+            for (int i = 0; i < listeners.Length; i++)
+            {
+                listeners[i](value);
+            }
+        }
+        finally
+        {
+            _listeners.EndWalk();
         }
     }
 }

@@ -273,7 +273,7 @@ public sealed class Player : PerkOwner, IDebugSkinSwitcher
         {
             TornadoPhysic physic = _tornados[i].TornadoPhysic;
             physic.Collect = false;
-            physic.DissolveParticles(particleDissolveDuration);
+            physic.StartPooledRoutine(physic.Dissolve(particleDissolveDuration));
         }
         if (levelUpParticle.IsPresent())
         {
@@ -285,7 +285,7 @@ public sealed class Player : PerkOwner, IDebugSkinSwitcher
 
     // When the bar fills the play state pauses the game (time scale 0) if it shows perk offers. If it shows none, nothing
     // would ever switch collection back on, leaving the tornado harmless for the rest of the level: resume it instead.
-    private void OnLevelBarFilled(object sender, TornadoLevelBarFilled e) => StartRoutine(ResumeCollectingUnlessOffered());
+    private void OnLevelBarFilled(object sender, TornadoLevelBarFilled e) => StartPooledRoutine(ResumeCollectingUnlessOffered());
 
     private IEnumerator ResumeCollectingUnlessOffered()
     {

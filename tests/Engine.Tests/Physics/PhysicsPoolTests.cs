@@ -37,7 +37,7 @@ public sealed class PhysicsPoolTests
 
         Assert.True(unload.IsDone);
         Assert.Equal(pooled, physics.PooledIslandCount);
-        Assert.True(physics.PooledIslandCapacity <= pooled * 3L, "pooled islands keep room for " + physics.PooledIslandCapacity + " bodies after the boundary");
+        Assert.True(physics.PooledIslandCapacity <= pooled * (long)PhysicsSystem.SpareIslandRoom, "pooled islands keep room for " + physics.PooledIslandCapacity + " bodies after the boundary");
         List<Rigidbody> next = Pile(6);
         world.StepSeconds(1.5f, Step);
         foreach (Rigidbody body in next)
@@ -64,20 +64,42 @@ public sealed class PhysicsPoolTests
         world.Step(Step);
         int spares = physics.SpareBodyCount;
         Assert.True(spares >= pile.Count, "only " + spares + " spare bodies after removing " + pile.Count + " rigidbodies");
-        Assert.True(physics.SpareBodyExcessCapacity > spares * 3L + pile.Count, "the pile left no room in its spare bodies: " + physics.SpareBodyExcessCapacity + " for " + spares);
+        long grown = physics.SpareBodyExcessCapacity;
+        Assert.True(grown > spares * 3L + pile.Count, "the pile left no room in its spare bodies: " + physics.SpareBodyExcessCapacity + " for " + spares);
 
         Resources.UnloadUnusedAssets();
         world.Step(Step);
 
         Assert.Equal(spares, physics.SpareBodyCount);
-        // A spare keeps room for three in its own island, besides the room for contacts and neighbours it starts with.
-        Assert.True(physics.SpareBodyExcessCapacity <= spares * 3L, "spare bodies keep room for " + physics.SpareBodyExcessCapacity + " after the boundary");
+        // A spare keeps room for its island's share of a small pile (see ReserveBodies), not for the whole pile.
+        Assert.True(physics.SpareBodyExcessCapacity <= grown - (pile.Count - PhysicsSystem.SpareIslandRoom),
+            "spare bodies keep room for " + physics.SpareBodyExcessCapacity + " after the boundary, of " + grown);
         List<Rigidbody> next = Pile(6);
         world.StepSeconds(1.5f, Step);
         foreach (Rigidbody body in next)
         {
             Assert.True(body.Transform.Position.Y is > 0f and < 4f, body.GameObject.Name + " did not land on the floor: " + body.Transform.Position);
         }
+    }
+
+    /// <summary>Spare bodies made at load have room in their islands for a small pile, so that piles forming in play
+    /// merge islands without growing their sets; the level boundary keeps that room while it trims what piles grew.
+    /// The contact table gets room for the contacts of the pooled arbiters.</summary>
+    [Fact]
+    public void ReservedSparesKeepTheirIslandRoomOverTheLevelBoundary()
+    {
+        using var world = new TestWorld();
+        PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
+        physics.ReserveBodies(400);
+        Assert.Equal(400, physics.SpareBodyCount);
+        Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
+        // The contacts the pooled arbiters can make find room in the contact table too.
+        Assert.True(physics.ContactTableCapacity >= 100, "room for " + physics.ContactTableCapacity + " contacts");
+
+        Resources.UnloadUnusedAssets();
+        world.Step(Step);
+
+        Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
     }
 
     /// <summary>A trigger taken out of the world leaves its overlap sets to the next trigger built; the spare sets must
