@@ -61,10 +61,7 @@ public sealed class Transform : Component
     public void EnsureChildCapacity(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (_children.Capacity < count)
-        {
-            _children.Capacity = count;
-        }
+        ReserveChildren(count);
     }
 
     public Vector3 LocalPosition
@@ -464,7 +461,8 @@ public sealed class Transform : Component
 
     private List<Transform> ChildrenToAddTo => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;
 
-    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many its original has).</summary>
+    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many its original has). A
+    /// transform without children gets a list of its own: the empty one they share must never grow.</summary>
     internal void ReserveChildren(int count)
     {
         if (count > 0 && _children.Capacity < count)

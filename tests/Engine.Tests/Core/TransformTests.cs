@@ -123,4 +123,29 @@ public sealed class TransformTests : IDisposable
         Assert.Same(second, root.GetChild(1));
         Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => root.EnsureChildCapacity(-1)).ParamName);
     }
+
+    [Fact]
+    public void RoomMadeOnATransformWithoutChildrenHoldsTheChildrenAddedLater()
+    {
+        var pivot = new GameObject("pivot").Transform;
+        var pieces = new Transform[64];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = new GameObject("piece").Transform;
+        }
+        // Re-parenting once elsewhere first, so that the adds below measure the pivot's list alone.
+        var other = new GameObject("other").Transform;
+        pieces[0].SetParent(other, true);
+        pieces[0].SetParent(null, true);
+        pivot.EnsureChildCapacity(pieces.Length);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Transform piece in pieces)
+        {
+            piece.SetParent(pivot, true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(pieces.Length, pivot.ChildCount);
+        Assert.Equal(0, new GameObject("childless").Transform.ChildCount);
+    }
 }
