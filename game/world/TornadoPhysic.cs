@@ -94,6 +94,7 @@ public sealed class TornadoPhysic : Behaviour
         // dissolving while the new one fills: its child list grew to 1,024 in play (12 KB in a stress run).
         center!.EnsureChildCapacity(center.ChildCount + PivotChildRoomPerSlot * maxActiveParticleCount);
         _particles = new Transform?[maxActiveParticleCount];
+        _finishedDissolves.Push(new DissolveRoutine(this));
         _initialLocalScales = new Vector3[maxActiveParticleCount];
         _localPositions = new NativeArray<Vector3>(maxActiveParticleCount);
         _paramaters = new NativeArray<TornadoParticleParamaters>(maxActiveParticleCount);
@@ -268,50 +269,96 @@ public sealed class TornadoPhysic : Behaviour
     /// destroys them and starts the count again from zero.</summary>
     public Routine DissolveParticles(float duration) => StartRoutine(Dissolve(duration));
 
-    /// <summary>The dissolve as a routine, for hosts that run it themselves.</summary>
+    /// <summary>The dissolve as a routine, for hosts that run it themselves. Each level-up starts one per tornado: a
+    /// dissolve that ran to its end is kept and handed out again, so they allocate nothing in play.</summary>
     public IEnumerator Dissolve(float duration)
     {
-        int count = _ActiveParticleCount;
-        for (int i = 0; i < count; i++)
+        DissolveRoutine routine = _finishedDissolves.Count > 0 ? _finishedDissolves.Pop() : new DissolveRoutine(this);
+        routine.Arm(duration);
+        return routine;
+    }
+
+    // One made with the tornado: its first level-up allocates nothing either.
+    private readonly Stack<DissolveRoutine> _finishedDissolves = new(2);
+
+    /// <summary>Shrinks the captured pieces one frame at a time: on its first step it notes how many pieces there are
+    /// and their scales and waits for the frame's end; then each step takes the frame's game time off the timer and
+    /// scales the pieces to what is left of it, until the time is up, when it destroys them and keeps the pieces
+    /// captured meanwhile.</summary>
+    private sealed class DissolveRoutine : IEnumerator
+    {
+        private readonly TornadoPhysic _owner;
+        private float _duration;
+        private float _timer;
+        private int _count;
+        private bool _started;
+        private bool _ended;
+
+        public DissolveRoutine(TornadoPhysic owner) => _owner = owner;
+
+        public object? Current { get; private set; }
+
+        public void Arm(float duration)
         {
-            Transform? piece = _particles[i];
-            _initialLocalScales[i] = piece.IsPresent() ? piece!.LocalScale : Vector3.One;
+            _duration = duration;
+            _started = false;
+            _ended = false;
+            Current = null;
         }
-        float timer = duration;
-        yield return Wait.EndOfFrame;
-        while (true)
+
+        public bool MoveNext()
         {
-            float raw = timer - Time.DeltaTime;
-            timer = MathF.Max(raw, 0f);
-            for (int i = 0; i < count; i++)
+            if (_ended)
             {
-                Transform? piece = _particles[i];
+                return false;
+            }
+            TornadoPhysic owner = _owner;
+            if (!_started)
+            {
+                _started = true;
+                _count = owner._ActiveParticleCount;
+                for (int i = 0; i < _count; i++)
+                {
+                    Transform? piece = owner._particles[i];
+                    owner._initialLocalScales[i] = piece.IsPresent() ? piece!.LocalScale : Vector3.One;
+                }
+                _timer = _duration;
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            float raw = _timer - Time.DeltaTime;
+            _timer = MathF.Max(raw, 0f);
+            for (int i = 0; i < _count; i++)
+            {
+                Transform? piece = owner._particles[i];
                 if (!piece.IsPresent())
                 {
                     continue;
                 }
                 if (raw > 0f)
                 {
-                    piece!.LocalScale = _initialLocalScales[i] * (timer / duration);
+                    piece!.LocalScale = owner._initialLocalScales[i] * (_timer / _duration);
                 }
                 else
                 {
                     Destroy(piece!.GameObject);
-                    _particles[i] = null;
+                    owner._particles[i] = null;
                 }
             }
             if (raw > 0f)
             {
-                yield return Wait.EndOfFrame;
-                continue;
+                return true;
             }
-            KeepPiecesCapturedMeanwhile(count);
-            yield break;
+            owner.KeepPiecesCapturedMeanwhile(_count);
+            _ended = true;
+            Current = null;
+            owner._finishedDissolves.Push(this);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException("A dissolve runs once per start; ask the tornado for another.");
     }
 
-    /// <summary>Pieces captured while the dissolve ran (slots from <paramref name="dissolved"/> up) move down to the
-    /// first slots and stay in the ring, instead of freezing in place as orphans that no later capture destroys.</summary>
     private void KeepPiecesCapturedMeanwhile(int dissolved)
     {
         _handle.Complete();

@@ -161,6 +161,57 @@ public sealed class TornadoPhysicTests
     }
 
     [Fact]
+    public void A_later_dissolve_after_one_that_ended_or_one_that_was_stopped_shrinks_the_new_ring_as_the_first_did()
+    {
+        using var game = new GameWorld();
+        TornadoPhysic tornado = HeadlessTownScene.CreateTornado(new Vector3(50f, 0f, 0f));
+        tornado.Collect = false;
+        foreach (bool stopFirst in new[] { false, true })
+        {
+            Collider[] first = Capture(tornado, 2);
+            game.World.Step(0.125f);
+            Routine dissolving = tornado.DissolveParticles(0.25f);
+            game.World.Step(0.125f);
+            if (stopFirst)
+            {
+                tornado.StopRoutine(dissolving);
+            }
+            game.World.StepFrames(3, 0.125f);
+            Assert.All(first, p => Assert.Equal(!stopFirst, !p.IsPresent()));
+            if (stopFirst)
+            {
+                tornado.DissolveParticles(0.01f);
+                game.World.StepFrames(3, 0.125f);
+            }
+
+            Collider[] second = Capture(tornado, 3);
+            game.World.Step(0.125f);
+            tornado.DissolveParticles(0.5f);
+            var scales = new List<float>();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                game.World.Step(0.125f);
+                scales.Add(second[2].Transform.LocalScale.X);
+            }
+            Assert.Equal(new[] { 0.75f, 0.5f, 0.25f }, scales);
+            game.World.Step(0.125f);
+            Assert.All(second, p => Assert.False(p.IsPresent()));
+            Assert.Equal(0, tornado._ActiveParticleCount);
+        }
+    }
+
+    private static Collider[] Capture(TornadoPhysic tornado, int count)
+    {
+        var pieces = new Collider[count];
+        for (int i = 0; i < count; i++)
+        {
+            pieces[i] = HeadlessTownScene.CreateLoosePiece(new Vector3(50f, 0.2f, 0f));
+            tornado.CollectParticle(pieces[i]);
+        }
+        return pieces;
+    }
+
+    [Fact]
     public void Pieces_captured_during_a_dissolve_stay_in_the_ring_afterwards()
     {
         using var game = new GameWorld();
