@@ -105,6 +105,7 @@ public sealed class Player : PerkOwner, IDebugSkinSwitcher
     protected override void OnCreate()
     {
         base.OnCreate();
+        _finishedResumes.Push(new ResumeCollectingRoutine(this));
         if (!mainTornado.IsPresent())
         {
             throw new InvalidOperationException("Player '" + GameObject.Name + "' has no mainTornado; assign the tornado under the player.");
@@ -285,15 +286,54 @@ public sealed class Player : PerkOwner, IDebugSkinSwitcher
 
     // When the bar fills the play state pauses the game (time scale 0) if it shows perk offers. If it shows none, nothing
     // would ever switch collection back on, leaving the tornado harmless for the rest of the level: resume it instead.
-    private void OnLevelBarFilled(object sender, TornadoLevelBarFilled e) => StartPooledRoutine(ResumeCollectingUnlessOffered());
-
-    private IEnumerator ResumeCollectingUnlessOffered()
+    private void OnLevelBarFilled(object sender, TornadoLevelBarFilled e)
     {
-        yield return null;
-        if (Time.TimeScale > 0f)
+        ResumeCollectingRoutine routine = _finishedResumes.Count > 0 ? _finishedResumes.Pop() : new ResumeCollectingRoutine(this);
+        routine.Arm();
+        StartPooledRoutine(routine);
+    }
+
+    // Checks that ran to their end, started again at the next fill of the bar (one made with the player).
+    private readonly Stack<ResumeCollectingRoutine> _finishedResumes = new(2);
+
+    /// <summary>Waits one frame, then switches collection back on unless the game was paused for an offer meanwhile.</summary>
+    private sealed class ResumeCollectingRoutine : IEnumerator
+    {
+        private readonly Player _player;
+        private bool _waited;
+        private bool _ended;
+
+        public ResumeCollectingRoutine(Player player) => _player = player;
+
+        public object? Current => null;
+
+        public void Arm()
         {
-            SetCollect(true);
+            _waited = false;
+            _ended = false;
         }
+
+        public bool MoveNext()
+        {
+            if (_ended)
+            {
+                return false;
+            }
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            _ended = true;
+            if (Time.TimeScale > 0f)
+            {
+                _player.SetCollect(true);
+            }
+            _player._finishedResumes.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A check runs once per start; the player starts another.");
     }
 
     private void SetCollect(bool collect)
