@@ -15,8 +15,9 @@ internal static class SoakRun
     /// <summary>Names the minutes allowed to the run, for a machine much slower than the usual one.</summary>
     public const string TimeLimitVariable = "DUNMARROW_SOAK_MINUTES";
 
-    /// <summary>From the start of the run (25 minutes unless <see cref="TimeLimitVariable"/> says otherwise); the
-    /// check fails past it instead of holding up the suite.</summary>
+    /// <summary>From the start of the run (40 minutes unless <see cref="TimeLimitVariable"/> says otherwise); the
+    /// check fails past it instead of holding up the suite. The run takes 17-20 minutes on a quiet machine, but one
+    /// shared with other work took 25-27 minutes for the same build, the same pace from the first level to the last.</summary>
     public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(MinutesAllowed());
 
     private static readonly object Gate = new();
@@ -177,7 +178,7 @@ internal static class SoakRun
         string? text = Environment.GetEnvironmentVariable(TimeLimitVariable);
         if (string.IsNullOrEmpty(text))
         {
-            return 25;
+            return 40;
         }
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double minutes) || minutes <= 0)
         {
