@@ -19,8 +19,6 @@ internal sealed class CoverBoxes
         _boxes = new Box[Math.Max(1, capacity)];
     }
 
-    public int Count => _count;
-
     /// <summary>Adds an empty box at the next slot; slots follow the simulated bodies' list.</summary>
     public void Add()
     {
@@ -50,8 +48,6 @@ internal sealed class CoverBoxes
         }
         _boxes[slot] = new Box(Pack(min), Pack(max));
     }
-
-    public void Clear(int slot) => _boxes[slot] = Box.Empty;
 
     /// <summary>True if the box from <paramref name="min"/> to <paramref name="max"/> touches any cover box, edges
     /// included (NaN touches nothing).</summary>

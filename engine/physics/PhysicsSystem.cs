@@ -1739,7 +1739,6 @@ internal sealed class PhysicsSystem : EngineSystem
 
     // ----- pooled memory -----
 
-    /// <summary>What an island's body set holds once trimmed: the smallest size a set of one body grows to anyway.</summary>
     /// <summary>Bodies the island of a spare body or a pooled island has room for (see <see cref="ReserveIslandRoom"/>);
     /// the level boundary trims only what grew beyond. A prime, so that the set's capacity is exactly this.</summary>
     internal const int SpareIslandRoom = 17;

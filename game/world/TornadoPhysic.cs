@@ -359,6 +359,8 @@ public sealed class TornadoPhysic : Behaviour
         public void Reset() => throw new NotSupportedException("A dissolve runs once per start; ask the tornado for another.");
     }
 
+    /// <summary>Pieces captured while the dissolve ran (slots from <paramref name="dissolved"/> up) move down to the
+    /// first slots and stay in the ring, instead of freezing in place as orphans that no later capture destroys.</summary>
     private void KeepPiecesCapturedMeanwhile(int dissolved)
     {
         _handle.Complete();
