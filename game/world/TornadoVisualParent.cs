@@ -7,6 +7,9 @@ public sealed class TornadoVisualParent : Behaviour
 {
     private TornadoSkin? _skin;
 
+    /// <summary>The template <see cref="_skin"/> was copied from.</summary>
+    private TornadoSkin? _skinTemplate;
+
     /// <summary>The current skin: the cached one, else the first <see cref="TornadoSkin"/> on this object or below it.</summary>
     public TornadoSkin? _Skin
     {
@@ -29,6 +32,13 @@ public sealed class TornadoVisualParent : Behaviour
             throw new ArgumentException("TornadoVisualParent on '" + GameObject.Name + "': the skin template is missing or destroyed; check the skin's Template in the SkinDatabase.", nameof(template));
         }
         TornadoSkin? current = _Skin;
+        if (current is not null && ReferenceEquals(_skinTemplate, template) && ReferenceEquals(current, _skin))
+        {
+            // Already wearing a copy of it (a tornado is dressed when it joins the player, and the player dresses its
+            // tornados again when it starts): copying the skin again would only throw the first copy away.
+            current.RotationSpeed = rotationSpeed;
+            return current;
+        }
         if (current is not null)
         {
             Destroy(current.GameObject);
@@ -36,6 +46,7 @@ public sealed class TornadoVisualParent : Behaviour
         TornadoSkin skin = Instantiate(template, Transform, instantiateInWorldSpace: false);
         skin.RotationSpeed = rotationSpeed;
         _skin = skin;
+        _skinTemplate = template;
         return skin;
     }
 

@@ -153,6 +153,26 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void Start_KeepsTheSkinCopiedWhenTheTornadoJoinedAndChangesItOnlyForAnotherTemplate()
+    {
+        using var fixture = new PlayerFixture();
+        PlayerComponent player = fixture.CreatePlayer();
+        Tornado mini = PlayerFixture.CreateTornado("Mini Tornado", null);
+        player.AddTornado(mini);
+        TornadoSkin joined = mini.TornadoVisualParent._Skin!;
+        fixture.World.Step();
+
+        Assert.Same(joined, mini.TornadoVisualParent._Skin);
+        Assert.True(joined.IsPresent());
+        Assert.Equal(1, mini.TornadoVisualParent.Transform.ChildCount);
+
+        player.ChangeSkin(fixture.Skins[1].Template!);
+        fixture.World.Step();
+        Assert.False(joined.IsPresent());
+        Assert.Equal("Fire(Clone)", mini.TornadoVisualParent._Skin!.GameObject.Name);
+    }
+
+    [Fact]
     public void Gold_RefusesANegativeAmountAndNotifiesWrites()
     {
         using var fixture = new PlayerFixture();
