@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -27,8 +28,9 @@ internal static class ValueCopier<T>
 /// <see cref="SettingAttribute"/>, never fields named with a leading underscore) from one instance to another.</summary>
 internal static class FieldCopiers
 {
-    private static readonly Dictionary<Type, Action<object, object, CopyContext>> Copiers = new();
-    private static readonly object Gate = new();
+    // Read on every component copy, on worker threads too (a town's bulk copy): reads take no lock, and a type's
+    // compile does not hold up copies of other types.
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> Copiers = new();
 
     private static readonly MethodInfo RemapMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Remap))!;
     private static readonly MethodInfo CopyArrayMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyArray), BindingFlags.Instance | BindingFlags.NonPublic)!;
@@ -50,15 +52,12 @@ internal static class FieldCopiers
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Action<object, object, CopyContext> For(Type type)
     {
-        lock (Gate)
+        if (Copiers.TryGetValue(type, out Action<object, object, CopyContext>? copier))
         {
-            if (!Copiers.TryGetValue(type, out Action<object, object, CopyContext>? copier))
-            {
-                copier = Compile(type);
-                Copiers[type] = copier;
-            }
             return copier;
         }
+        // Two threads compiling the same type keep the copier stored first.
+        return Copiers.GetOrAdd(type, Compile(type));
     }
 
     public static object CreateInstance(Type type)
