@@ -77,6 +77,9 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsEvent> _exitsBeingDelivered = new(4096);
     // Contacts begun in one step; a collapsing block of the largest town began over 256 at once.
     private readonly List<Arbiter> _begunContacts = new(1024);
+    // The same contacts, to keep one of the two raised per pair: a step that wakes a pile begins hundreds of contacts,
+    // and a search of the list for each made that quadratic.
+    private readonly HashSet<Arbiter> _begunContactSet = new(1024);
     private readonly object _contactLock = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -1511,6 +1514,7 @@ internal sealed class PhysicsSystem : EngineSystem
                 }
             }
             _begunContacts.Clear();
+            _begunContactSet.Clear();
             // Jitter raises contacts in an order of its own, which differs from run to run; callbacks that spend the
             // shared random generator or change the world must see the same order every time.
             if (_events.Count - first > 1)
@@ -1526,14 +1530,10 @@ internal sealed class PhysicsSystem : EngineSystem
         lock (_contactLock)
         {
             // Raised on both bodies of a pair; keep one.
-            for (int i = 0; i < _begunContacts.Count; i++)
+            if (_begunContactSet.Add(arbiter))
             {
-                if (_begunContacts[i] == arbiter)
-                {
-                    return;
-                }
+                _begunContacts.Add(arbiter);
             }
-            _begunContacts.Add(arbiter);
         }
     }
 
