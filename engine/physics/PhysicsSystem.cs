@@ -673,8 +673,7 @@ internal sealed class PhysicsSystem : EngineSystem
             body = new PhysicsBody(created, null);
         }
         RigidBody jitter = body.Jitter;
-        jitter.Position = collider.WorldShape.Center;
-        jitter.Orientation = collider.WorldShape.Rotation;
+        PlaceStaticBody(jitter, collider.WorldShape);
         shape = TakeShape(collider);
         jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         // A new body starts awake and Jitter puts it to sleep after a second without motion. A level's thousands
@@ -683,6 +682,24 @@ internal sealed class PhysicsSystem : EngineSystem
         // without a rigidbody never turns dynamic, and awake bodies still collide with sleeping statics.
         _world.ForceSleepIsland(jitter.Island);
         return body;
+    }
+
+    /// <summary>Puts a static body where its collider is, before its shape is added. A spare body sleeps and has no
+    /// shapes: its pose is written as it stands. Jitter's setters would each wake it and its island (to be put to
+    /// sleep again at once), look for contacts and shapes it does not have, and add its shape to the tree among the
+    /// awake ones (to be moved among the sleeping ones); a step that wakes a few hundred statics paid that twice
+    /// for each.</summary>
+    private static void PlaceStaticBody(RigidBody jitter, in WorldShape world)
+    {
+        if (!jitter.IsActive && jitter.Shapes.Count == 0)
+        {
+            ref RigidBodyData data = ref jitter.Data;
+            data.Position = world.Center;
+            data.Orientation = world.Rotation;
+            return;
+        }
+        jitter.Position = world.Center;
+        jitter.Orientation = world.Rotation;
     }
 
     private void NoteDormant(Collider collider) => NoteDormant(collider, collider.WorldShape.Bounds);

@@ -33,14 +33,18 @@ public sealed class LazyStaticBodyTests
     }
 
     /// <summary>A body looks for dormant statics in the cells its box may reach; a static kept in the next cell, turned
-    /// so that its corner reaches far across the cell's edge, must be woken before the body meets that corner.</summary>
+    /// so that its corner reaches far across the cell's edge, must be woken before the body meets that corner.
+    /// With bodies made in advance the static wakes into a spare body, placed without Jitter's setters.</summary>
     [Theory]
-    [InlineData(0f)]
-    [InlineData(45f)]
-    public void ABodyMeetsAStaticReachingInFromTheNextCell(float turn)
+    [InlineData(0f, 0)]
+    [InlineData(45f, 0)]
+    [InlineData(0f, 4)]
+    [InlineData(45f, 4)]
+    public void ABodyMeetsAStaticReachingInFromTheNextCell(float turn, int reserved)
     {
         using var world = new TestWorld();
         Engine.Physics.Gravity = Vector3.Zero;
+        Engine.Physics.ReserveBodies(reserved);
         // Centre at x 2.05, in the cell beyond x = 2; its face reaches back to x 1.35, turned 45 degrees its corner to 1.06.
         BoxCollider wall = PhysicsFixture.Box(new Vector3(2.05f, 0.5f, 0f), 1.4f, name: "turned");
         wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
