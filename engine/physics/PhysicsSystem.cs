@@ -540,6 +540,12 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             shard.EnsureCapacity(perShard);
         }
+        // Worker threads that register contacts in the same shard wait for its lock; the first wait on each made the
+        // lock's wait event in play.
+        foreach (Lock shardLock in ContactShardLocks(_world))
+        {
+            LockWaits.Prepare(shardLock);
+        }
     }
 
     /// <summary>Room for <see cref="SpareIslandRoom"/> bodies in the island of every spare body and of every island
@@ -1905,6 +1911,16 @@ internal sealed class PhysicsSystem : EngineSystem
             ?? throw new MissingFieldException(nameof(World), "arbiters");
         return table.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
             ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
+    }
+
+    /// <summary>The locks of the shards of Jitter's contact table (see <see cref="ContactShards"/>).</summary>
+    internal static Lock[] ContactShardLocks(World world)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        object table = typeof(World).GetField("arbiters", Private)?.GetValue(world)
+            ?? throw new MissingFieldException(nameof(World), "arbiters");
+        return table.GetType().GetField("locks", Private)?.GetValue(table) as Lock[]
+            ?? throw new MissingFieldException(table.GetType().Name, "locks");
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
