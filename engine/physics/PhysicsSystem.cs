@@ -1839,6 +1839,22 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>True when every lock of Jitter's contact table has its wait event.</summary>
+    internal bool ContactLocksPrepared
+    {
+        get
+        {
+            foreach (Lock shardLock in ContactShardLocks(_world))
+            {
+                if (!LockWaits.IsPrepared(shardLock))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     /// <summary>Contacts Jitter's contact table has room for, over all its shards.</summary>
     internal long ContactTableCapacity
     {
@@ -1914,7 +1930,7 @@ internal sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>The locks of the shards of Jitter's contact table (see <see cref="ContactShards"/>).</summary>
-    internal static Lock[] ContactShardLocks(World world)
+    private static Lock[] ContactShardLocks(World world)
     {
         const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
         object table = typeof(World).GetField("arbiters", Private)?.GetValue(world)
