@@ -407,6 +407,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         CompleteReservation();
+        ReserveSimulationRoom(count);
         MakeSpareBodies(count);
         ReserveIslandSearch();
     }
@@ -425,6 +426,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        ReserveSimulationRoom(count);
         // Jitter's island-split scratch is its stepping thread's own: made here, on the thread that steps.
         ReserveIslandSearch();
         _reservation = Task.Factory.StartNew(() => MakeSpareBodies(count), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -441,6 +443,19 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         _reservation = null;
         reservation.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Spare bodies per body simulated at once that the list of simulated bodies and their cover boxes have
+    /// room for: the largest town's sweep went past 1,024 of them (its 12,218 spares give room for 3,054), and each
+    /// doubling of the cover boxes was 32 bytes a body at once, in play.</summary>
+    private const int SparesPerSimulatedBody = 4;
+
+    /// <summary>Room in the lists kept per simulated body, on the calling (main) thread, which owns them.</summary>
+    private void ReserveSimulationRoom(int count)
+    {
+        int simulated = Math.Min(SpareBodyLimit, count) / SparesPerSimulatedBody;
+        _dynamicBodies.EnsureCapacity(simulated);
+        _covers.EnsureCapacity(simulated);
     }
 
     private void MakeSpareBodies(int count)
@@ -496,6 +511,45 @@ internal sealed class PhysicsSystem : EngineSystem
         IslandsByHandle(_world).EnsureCapacity(changes);
         ReserveIslandRoom();
         ReserveContactTable(bodies / SparePooledArbiterShare);
+        ReserveStepLists(bodies);
+    }
+
+    /// <summary>Room in the lists Jitter fills in every step, which it grows itself (each a doubling at once, in play,
+    /// 3-65 KB at a time over a long stress run): the tree's proxy set (a shape each; woken statics add theirs), the
+    /// contacts sorted by island (sized like the contact table), the island ranges and the arbiters made in the narrow
+    /// phase (a few for every eight bodies). Jitter's types for these are internal: read by reflection, once per load.</summary>
+    private void ReserveStepLists(int bodies)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        object proxies = FieldOf(_world.DynamicTree, "proxies");
+        FieldInfo elementsField = proxies.GetType().GetField("elements", Private)
+            ?? throw new MissingFieldException(proxies.GetType().Name, "elements");
+        var elements = (Array)(elementsField.GetValue(proxies) ?? throw new MissingFieldException(proxies.GetType().Name, "elements"));
+        int wantedProxies = (int)BitOperations.RoundUpToPowerOf2((uint)(_world.RigidBodies.Count + bodies));
+        if (elements.Length < wantedProxies)
+        {
+            Array larger = Array.CreateInstance(elements.GetType().GetElementType()!, wantedProxies);
+            Array.Copy(elements, larger, elements.Length);
+            elementsField.SetValue(proxies, larger);
+        }
+        EnsureListCapacity(FieldOf(_world, "sortedContacts"), bodies / SparePooledArbiterShare * 3 / 2);
+        EnsureListCapacity(FieldOf(_world, "islandRanges"), bodies / 8);
+        object deferred = FieldOf(_world, "deferredArbiters");
+        (deferred.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) })
+            ?? throw new MissingMethodException(deferred.GetType().Name, "EnsureCapacity")).Invoke(deferred, new object[] { bodies / 8 });
+    }
+
+    private static object FieldOf(object owner, string name)
+        => owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner)
+            ?? throw new MissingFieldException(owner.GetType().Name, name);
+
+    private static void EnsureListCapacity(object list, int capacity)
+    {
+        PropertyInfo property = list.GetType().GetProperty("Capacity") ?? throw new MissingMemberException(list.GetType().Name, "Capacity");
+        if ((int)property.GetValue(list)! < capacity)
+        {
+            property.SetValue(list, capacity);
+        }
     }
 
     /// <summary>Bodies Jitter's island split looks at in one search, on each side, with room made at load.</summary>
@@ -1838,6 +1892,9 @@ internal sealed class PhysicsSystem : EngineSystem
             return _spareStaticBodies.Count;
         }
     }
+
+    /// <summary>Simulated bodies the per-body lists have room for without growing.</summary>
+    internal int SimulationRoom => Math.Min(_dynamicBodies.Capacity, _covers.Capacity);
 
     /// <summary>True when every lock of Jitter's contact table has its wait event.</summary>
     internal bool ContactLocksPrepared

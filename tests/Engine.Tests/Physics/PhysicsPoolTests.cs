@@ -95,6 +95,8 @@ public sealed class PhysicsPoolTests
         Assert.Equal(400, physics.SpareBodyCount);
         // Workers that meet in a shard of the contact table wait for its lock without making its wait event in play.
         Assert.True(physics.ContactLocksPrepared);
+        // A quarter of the spares can fly at once without the simulated bodies' lists growing.
+        Assert.True(physics.SimulationRoom >= 100, "room for " + physics.SimulationRoom + " simulated bodies");
         Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
         // The contacts the pooled arbiters can make find room in the contact table too.
         Assert.True(physics.ContactTableCapacity >= 100, "room for " + physics.ContactTableCapacity + " contacts");
