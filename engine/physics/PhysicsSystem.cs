@@ -512,12 +512,28 @@ internal sealed class PhysicsSystem : EngineSystem
         ReserveIslandRoom();
         ReserveContactTable(bodies / SparePooledArbiterShare);
         ReserveStepLists(bodies);
+        JitterPoolThreads.RunOnEach(PreparePoolThread, this);
+    }
+
+    /// <summary>Entries each pool thread's queues of deferred contacts and constraints have room for.</summary>
+    private const int DeferredQueueRoom = 256;
+
+    /// <summary>What a thread of Jitter's pool made in a step the first time it met a contended lock (its wait state)
+    /// or deferred a contact or constraint (its queues, per thread and world).</summary>
+    private static void PreparePoolThread(PhysicsSystem system)
+    {
+        LockWaits.PrepareThread();
+        World world = system._world;
+        DeferredContacts(world).Value!.EnsureCapacity(DeferredQueueRoom);
+        DeferredConstraints(world).Value!.EnsureCapacity(DeferredQueueRoom);
+        DeferredSmallConstraints(world).Value!.EnsureCapacity(DeferredQueueRoom);
     }
 
     /// <summary>Room in the lists Jitter fills in every step, which it grows itself (each a doubling at once, in play,
-    /// 3-65 KB at a time over a long stress run): the tree's proxy set (a shape each; woken statics add theirs), the
-    /// contacts sorted by island (sized like the contact table), the island ranges and the arbiters made in the narrow
-    /// phase (a few for every eight bodies). Jitter's types for these are internal: read by reflection, once per load.</summary>
+    /// 1-65 KB at a time over a long stress run, some on its worker threads): the tree's proxy set (a shape each; woken
+    /// statics add theirs) and its moved proxies, the contacts sorted by island (sized like the contact table), the
+    /// island ranges, and the arbiters made, broken and retired in a step (a few for every eight bodies). Jitter's types
+    /// for these are internal: read by reflection, once per load.</summary>
     private void ReserveStepLists(int bodies)
     {
         const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
@@ -534,10 +550,15 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         EnsureListCapacity(FieldOf(_world, "sortedContacts"), bodies / SparePooledArbiterShare * 3 / 2);
         EnsureListCapacity(FieldOf(_world, "islandRanges"), bodies / 8);
-        object deferred = FieldOf(_world, "deferredArbiters");
-        (deferred.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) })
-            ?? throw new MissingMethodException(deferred.GetType().Name, "EnsureCapacity")).Invoke(deferred, new object[] { bodies / 8 });
+        EnsureBagCapacity(FieldOf(_world, "deferredArbiters"), bodies / 8);
+        EnsureBagCapacity(FieldOf(_world, "brokenArbiters"), bodies / 8);
+        EnsureListCapacity(FieldOf(_world, "retiredArbiters"), bodies / 8);
+        EnsureBagCapacity(FieldOf(_world.DynamicTree, "movedProxies"), bodies / 8);
     }
+
+    private static void EnsureBagCapacity(object bag, int capacity)
+        => (bag.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) })
+            ?? throw new MissingMethodException(bag.GetType().Name, "EnsureCapacity")).Invoke(bag, new object[] { capacity });
 
     private static object FieldOf(object owner, string name)
         => owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner)
@@ -1995,6 +2016,15 @@ internal sealed class PhysicsSystem : EngineSystem
         return table.GetType().GetField("locks", Private)?.GetValue(table) as Lock[]
             ?? throw new MissingFieldException(table.GetType().Name, "locks");
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
