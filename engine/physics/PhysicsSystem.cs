@@ -541,7 +541,8 @@ internal sealed class PhysicsSystem : EngineSystem
         FieldInfo elementsField = proxies.GetType().GetField("elements", Private)
             ?? throw new MissingFieldException(proxies.GetType().Name, "elements");
         var elements = (Array)(elementsField.GetValue(proxies) ?? throw new MissingFieldException(proxies.GetType().Name, "elements"));
-        int wantedProxies = (int)BitOperations.RoundUpToPowerOf2((uint)(_world.RigidBodies.Count + bodies));
+        int proxyCount = (int)(proxies.GetType().GetProperty("Count")?.GetValue(proxies) ?? throw new MissingMemberException(proxies.GetType().Name, "Count"));
+        int wantedProxies = (int)BitOperations.RoundUpToPowerOf2((uint)(proxyCount + bodies));
         if (elements.Length < wantedProxies)
         {
             Array larger = Array.CreateInstance(elements.GetType().GetElementType()!, wantedProxies);
