@@ -25,6 +25,16 @@ internal sealed class BehaviourList
         _incoming.Add(behaviour);
     }
 
+    /// <summary>Room for <paramref name="count"/> more behaviours joining, in one frame or for good.</summary>
+    public void ReserveJoining(int count)
+    {
+        _incoming.EnsureCapacity(count);
+        if (_count + count > _items.Length)
+        {
+            Array.Resize(ref _items, _count + count);
+        }
+    }
+
     public void Remove(Behaviour behaviour)
     {
         int slot = Slot(behaviour);

@@ -50,6 +50,18 @@ internal sealed class BehaviourRegistry
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> behaviours that join in one frame (waiting for their start and for
+    /// their phase lists), made while a level loads: a burst of shed pieces each given a timer grew these in play.</summary>
+    public void ReserveJoining(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _startQueue.EnsureCapacity(count);
+        _startBatch.EnsureCapacity(count);
+        Update.ReserveJoining(count);
+        FixedUpdate.ReserveJoining(count);
+        LateUpdate.ReserveJoining(count);
+    }
+
     public void Unregister(Behaviour behaviour)
     {
         HookMask hooks = behaviour.Hooks;

@@ -19,7 +19,16 @@ public static class ComponentReserve
             throw new ArgumentOutOfRangeException(nameof(count), count, "ComponentReserve.Reserve<" + typeof(T).Name + "> takes a count from 0 to " + Limit + ".");
         }
         Store<T>.TopUp(count);
+        if (typeof(Behaviour).IsAssignableFrom(typeof(T)))
+        {
+            EngineState.Current.Behaviours.ReserveJoining(Math.Min(count, JoiningRoomLimit));
+        }
     }
+
+    /// <summary>Reserved behaviours the frame's lists make room for joining at once: bursts of shed pieces reached a
+    /// few hundred in a frame (the falling pieces are capped at 400), and room for all of a large town's reserve would
+    /// be 100 KB a list.</summary>
+    private const int JoiningRoomLimit = 1024;
 
     /// <summary>Component lists made in advance, with room for <see cref="ListCapacity"/> components: an object whose
     /// list is full when a reserved component is added to it moves to one of them instead of growing its own (a shed

@@ -140,6 +140,7 @@ public static class JobSystem
             {
                 return;
             }
+            LockWaits.Prepare(Gate);
             var workers = new Thread[WorkerCount];
             for (int i = 0; i < workers.Length; i++)
             {
@@ -156,6 +157,7 @@ public static class JobSystem
 
     private static void WorkerLoop()
     {
+        LockWaits.PrepareThread();
         while (true)
         {
             Wake.Wait();

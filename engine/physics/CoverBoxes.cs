@@ -29,6 +29,18 @@ internal sealed class CoverBoxes
         _boxes[_count++] = Box.Empty;
     }
 
+    /// <summary>Room for <paramref name="capacity"/> boxes without growing, made while a level loads.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        if (_boxes.Length < capacity)
+        {
+            Array.Resize(ref _boxes, capacity);
+        }
+    }
+
+    public int Capacity => _boxes.Length;
+
     /// <summary>Moves the last box into <paramref name="slot"/> and drops the last slot, as the bodies' list does.</summary>
     public void RemoveSwap(int slot)
     {

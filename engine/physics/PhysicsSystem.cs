@@ -410,6 +410,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         CompleteReservation();
+        ReserveSimulationRoom(count);
         MakeSpareBodies(count);
         ReserveIslandSearch();
     }
@@ -428,6 +429,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
+        ReserveSimulationRoom(count);
         // Jitter's island-split scratch is its stepping thread's own: made here, on the thread that steps.
         ReserveIslandSearch();
         _reservation = Task.Factory.StartNew(() => MakeSpareBodies(count), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -444,6 +446,19 @@ internal sealed class PhysicsSystem : EngineSystem
         }
         _reservation = null;
         reservation.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Spare bodies per body simulated at once that the list of simulated bodies and their cover boxes have
+    /// room for: the largest town's sweep went past 1,024 of them (its 12,218 spares give room for 3,054), and each
+    /// doubling of the cover boxes was 32 bytes a body at once, in play.</summary>
+    private const int SparesPerSimulatedBody = 4;
+
+    /// <summary>Room in the lists kept per simulated body, on the calling (main) thread, which owns them.</summary>
+    private void ReserveSimulationRoom(int count)
+    {
+        int simulated = Math.Min(SpareBodyLimit, count) / SparesPerSimulatedBody;
+        _dynamicBodies.EnsureCapacity(simulated);
+        _covers.EnsureCapacity(simulated);
     }
 
     private void MakeSpareBodies(int count)
@@ -499,6 +514,67 @@ internal sealed class PhysicsSystem : EngineSystem
         IslandsByHandle(_world).EnsureCapacity(changes);
         ReserveIslandRoom();
         ReserveContactTable(bodies / SparePooledArbiterShare);
+        ReserveStepLists(bodies);
+        JitterPoolThreads.RunOnEach(PreparePoolThread, this);
+    }
+
+    /// <summary>Entries each pool thread's queues of deferred contacts and constraints have room for.</summary>
+    private const int DeferredQueueRoom = 256;
+
+    /// <summary>What a thread of Jitter's pool made in a step the first time it met a contended lock (its wait state)
+    /// or deferred a contact or constraint (its queues, per thread and world).</summary>
+    private static void PreparePoolThread(PhysicsSystem system)
+    {
+        LockWaits.PrepareThread();
+        World world = system._world;
+        DeferredContacts(world).Value!.EnsureCapacity(DeferredQueueRoom);
+        DeferredConstraints(world).Value!.EnsureCapacity(DeferredQueueRoom);
+        DeferredSmallConstraints(world).Value!.EnsureCapacity(DeferredQueueRoom);
+    }
+
+    /// <summary>Room in the lists Jitter fills in every step, which it grows itself (each a doubling at once, in play,
+    /// 1-65 KB at a time over a long stress run, some on its worker threads): the tree's proxy set (a shape each; woken
+    /// statics add theirs) and its moved proxies, the contacts sorted by island (sized like the contact table), the
+    /// island ranges, and the arbiters made, broken and retired in a step (a few for every eight bodies). Jitter's types
+    /// for these are internal: read by reflection, once per load.</summary>
+    private void ReserveStepLists(int bodies)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        object proxies = FieldOf(_world.DynamicTree, "proxies");
+        FieldInfo elementsField = proxies.GetType().GetField("elements", Private)
+            ?? throw new MissingFieldException(proxies.GetType().Name, "elements");
+        var elements = (Array)(elementsField.GetValue(proxies) ?? throw new MissingFieldException(proxies.GetType().Name, "elements"));
+        int proxyCount = (int)(proxies.GetType().GetProperty("Count")?.GetValue(proxies) ?? throw new MissingMemberException(proxies.GetType().Name, "Count"));
+        int wantedProxies = (int)BitOperations.RoundUpToPowerOf2((uint)(proxyCount + bodies));
+        if (elements.Length < wantedProxies)
+        {
+            Array larger = Array.CreateInstance(elements.GetType().GetElementType()!, wantedProxies);
+            Array.Copy(elements, larger, elements.Length);
+            elementsField.SetValue(proxies, larger);
+        }
+        EnsureListCapacity(FieldOf(_world, "sortedContacts"), bodies / SparePooledArbiterShare * 3 / 2);
+        EnsureListCapacity(FieldOf(_world, "islandRanges"), bodies / 8);
+        EnsureBagCapacity(FieldOf(_world, "deferredArbiters"), bodies / 8);
+        EnsureBagCapacity(FieldOf(_world, "brokenArbiters"), bodies / 8);
+        EnsureListCapacity(FieldOf(_world, "retiredArbiters"), bodies / 8);
+        EnsureBagCapacity(FieldOf(_world.DynamicTree, "movedProxies"), bodies / 8);
+    }
+
+    private static void EnsureBagCapacity(object bag, int capacity)
+        => (bag.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) })
+            ?? throw new MissingMethodException(bag.GetType().Name, "EnsureCapacity")).Invoke(bag, new object[] { capacity });
+
+    private static object FieldOf(object owner, string name)
+        => owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(owner)
+            ?? throw new MissingFieldException(owner.GetType().Name, name);
+
+    private static void EnsureListCapacity(object list, int capacity)
+    {
+        PropertyInfo property = list.GetType().GetProperty("Capacity") ?? throw new MissingMemberException(list.GetType().Name, "Capacity");
+        if ((int)property.GetValue(list)! < capacity)
+        {
+            property.SetValue(list, capacity);
+        }
     }
 
     /// <summary>Bodies Jitter's island split looks at in one search, on each side, with room made at load.</summary>
@@ -542,6 +618,12 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
         {
             shard.EnsureCapacity(perShard);
+        }
+        // Worker threads that register contacts in the same shard wait for its lock; the first wait on each made the
+        // lock's wait event in play.
+        foreach (Lock shardLock in ContactShardLocks(_world))
+        {
+            LockWaits.Prepare(shardLock);
         }
     }
 
@@ -1850,6 +1932,25 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>Simulated bodies the per-body lists have room for without growing.</summary>
+    internal int SimulationRoom => Math.Min(_dynamicBodies.Capacity, _covers.Capacity);
+
+    /// <summary>True when every lock of Jitter's contact table has its wait event.</summary>
+    internal bool ContactLocksPrepared
+    {
+        get
+        {
+            foreach (Lock shardLock in ContactShardLocks(_world))
+            {
+                if (!LockWaits.IsPrepared(shardLock))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     /// <summary>Contacts Jitter's contact table has room for, over all its shards.</summary>
     internal long ContactTableCapacity
     {
@@ -1923,6 +2024,25 @@ internal sealed class PhysicsSystem : EngineSystem
         return table.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
             ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
     }
+
+    /// <summary>The locks of the shards of Jitter's contact table (see <see cref="ContactShards"/>).</summary>
+    private static Lock[] ContactShardLocks(World world)
+    {
+        const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+        object table = typeof(World).GetField("arbiters", Private)?.GetValue(world)
+            ?? throw new MissingFieldException(nameof(World), "arbiters");
+        return table.GetType().GetField("locks", Private)?.GetValue(table) as Lock[]
+            ?? throw new MissingFieldException(table.GetType().Name, "locks");
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);

@@ -10,6 +10,9 @@ namespace Dunmarrow.Engine;
 public sealed class FloatingNumber : Component
 {
     private const int TextCacheLimit = 4096;
+
+    /// <summary>Whole numbers from 0 whose texts <see cref="PrepareTexts"/> makes: damage values reach a few hundred.</summary>
+    public const int PreparedWholeNumbers = 1000;
     private const int InitialTextCacheCapacity = 256;
 
     public Vector4 color = new(1f, 0.9f, 0.2f, 1f);
@@ -31,7 +34,18 @@ public sealed class FloatingNumber : Component
     /// <summary>Decimal places shown; 0 rounds to a whole number.</summary>
     public int decimals;
 
+    private NumberTexts? _preparedTexts;
     private Dictionary<int, string>? _wholeNumberTexts;
+
+    /// <summary>Makes the texts of the whole numbers below <see cref="PreparedWholeNumbers"/> now (while a level
+    /// starts), so the first showing of each value in play allocates nothing.</summary>
+    public void PrepareTexts()
+    {
+        if (decimals == 0 && (_preparedTexts is null || !_preparedTexts.Matches(format, CultureInfo.InvariantCulture)))
+        {
+            _preparedTexts = new NumberTexts(format, 0, PreparedWholeNumbers, CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>Shows <paramref name="number"/> at a world position.</summary>
     public void Spawn(Vector3 position, float number) => RenderWorld.Current.FloatingNumbers.Spawn(this, position, number);
@@ -44,6 +58,10 @@ public sealed class FloatingNumber : Component
             return string.Format(CultureInfo.InvariantCulture, format, Math.Round(number, decimals, MidpointRounding.AwayFromZero).ToString("F" + decimals, CultureInfo.InvariantCulture));
         }
         int whole = (int)MathF.Round(number, MidpointRounding.AwayFromZero);
+        if (_preparedTexts is not null && (uint)whole < (uint)_preparedTexts.Count && _preparedTexts.Matches(format, CultureInfo.InvariantCulture))
+        {
+            return _preparedTexts.Get(whole);
+        }
         // Sized for a level's worth of distinct values at once: growing it came in play, with the numbers.
         _wholeNumberTexts ??= new Dictionary<int, string>(InitialTextCacheCapacity);
         if (_wholeNumberTexts.TryGetValue(whole, out string? text))

@@ -21,6 +21,12 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
         ArgumentNullException.ThrowIfNull(listener);
         _items.Add(listener);
         _changed = true;
+        if (_walking == 0 && _snapshot.Length < _items.Count)
+        {
+            // Sized when the listener joins (a button shown), not at the first click in play.
+            _snapshot = new TDelegate[_items.Capacity];
+            _snapshotCount = 0;
+        }
     }
 
     public void Remove(TDelegate listener)

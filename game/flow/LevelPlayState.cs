@@ -83,6 +83,7 @@ public class LevelPlayState : State
     protected override void OnEnter()
     {
         LevelPlayMenu.Open();
+        DamageNumberManager.Instance.Prepare();
         if (inputCanvas.IsPresent())
         {
             inputCanvas!.GameObject.SetActive(true);

@@ -28,7 +28,11 @@ public sealed class PerkOfferButton : Behaviour
     /// <summary>Composite format of the level label; {0} is the number of stages already taken.</summary>
     public string perkLevelNumberFormat = "Level {0}";
 
+    /// <summary>Stage numbers whose label texts are made with the card, so showing an offer in play formats nothing.</summary>
+    private const int PreparedStageNumbers = 32;
+
     private PerkOffer _perkOffer;
+    private NumberTexts? _stageTexts;
     private Button? _button;
     private Action? _tapHandler;
     private EventListener<PerkOfferAcceptedEvent>? _acceptedListener;
@@ -61,7 +65,7 @@ public sealed class PerkOfferButton : Behaviour
         }
         if (perkLevelNumberLabel.IsPresent())
         {
-            perkLevelNumberLabel!.Text = string.Format(CultureInfo.InvariantCulture, perkLevelNumberFormat, perkOffer.StageNumber);
+            perkLevelNumberLabel!.Text = StageTexts().Get(perkOffer.StageNumber);
         }
         float stageCount = perkOffer.StageCount;
         if (perkLevelCurrentFill.IsPresent())
@@ -80,6 +84,7 @@ public sealed class PerkOfferButton : Behaviour
             ?? throw new InvalidOperationException("PerkOfferButton '" + Name + "' needs a Button on the same object; add one to the card template.");
         _tapHandler = OnTapped;
         _acceptedListener = OnPerkOfferAccepted;
+        StageTexts();
     }
 
     protected override void OnEnable()
@@ -96,6 +101,15 @@ public sealed class PerkOfferButton : Behaviour
         {
             _button!.OnClick.RemoveListener(_tapHandler!);
         }
+    }
+
+    private NumberTexts StageTexts()
+    {
+        if (_stageTexts is null || !_stageTexts.Matches(perkLevelNumberFormat, CultureInfo.InvariantCulture))
+        {
+            _stageTexts = new NumberTexts(perkLevelNumberFormat, 0, PreparedStageNumbers, CultureInfo.InvariantCulture);
+        }
+        return _stageTexts;
     }
 
     private void OnTapped() => EventBus<PerkOfferAcceptedEvent>.Emit(this, new PerkOfferAcceptedEvent(_perkOffer));

@@ -17,7 +17,11 @@ public sealed class TornadoLevelBar : Behaviour
     public string levelLabelFormat = "lvl {0}";
     public BaseTweenSettings progressFillTweenSettings = new() { Duration = 0.3f, Ease = Ease.OutQuad };
 
+    /// <summary>Tornado levels whose label texts are made with the bar, so a level-up in play formats nothing.</summary>
+    private const int PreparedLevelNumbers = 100;
+
     private TweenHandle _tween;
+    private NumberTexts? _levelTexts;
     private bool _updateBar = true;
     private int _levelNumber;
     private TornadoModel? _shownModel;
@@ -28,7 +32,7 @@ public sealed class TornadoLevelBar : Behaviour
     private EventListener<TornadoLevelProgressionChangedEvent>? _onProgressionChanged;
     private EventListener<TornadoLevelUpgradedEvent>? _onLevelUpgraded;
 
-    public void UpdateLevelNumber(int level) => Label().Text = string.Format(CultureInfo.CurrentCulture, levelLabelFormat, level);
+    public void UpdateLevelNumber(int level) => Label().Text = LevelTexts().Get(level);
 
     /// <summary>Moves the bar toward <paramref name="progress"/>; a running fill is retargeted from where it stands.
     /// A given <paramref name="callback"/> replaces the fill's completion callback.</summary>
@@ -108,6 +112,16 @@ public sealed class TornadoLevelBar : Behaviour
         UpdateLevelNumber(_levelNumber);
         Slider().Value = 0f;
         EventBus<TornadoLevelBarFilled>.Emit(this, new TornadoLevelBarFilled());
+    }
+
+    private NumberTexts LevelTexts()
+    {
+        CultureInfo culture = CultureInfo.CurrentCulture;
+        if (_levelTexts is null || !_levelTexts.Matches(levelLabelFormat, culture))
+        {
+            _levelTexts = new NumberTexts(levelLabelFormat, 1, PreparedLevelNumbers, culture);
+        }
+        return _levelTexts;
     }
 
     private Slider Slider() => progressSlider.IsPresent()

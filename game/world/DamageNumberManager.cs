@@ -14,9 +14,14 @@ public sealed class DamageNumberManager : SceneSingleton<DamageNumberManager>
     /// <summary>Shows <paramref name="number"/> at the world position <paramref name="position"/>.</summary>
     public void Play(Vector3 position, float number)
     {
-        FloatingNumber style = EngineObject.IsPresent(damageNumberTemplate) ? damageNumberTemplate! : DefaultStyle();
-        style.Spawn(position, number);
+        Style().Spawn(position, number);
     }
+
+    /// <summary>Makes the style and the texts of the usual damage values now, so the first hits of a level allocate
+    /// nothing.</summary>
+    public void Prepare() => Style().PrepareTexts();
+
+    private FloatingNumber Style() => EngineObject.IsPresent(damageNumberTemplate) ? damageNumberTemplate! : DefaultStyle();
 
     private FloatingNumber DefaultStyle()
     {

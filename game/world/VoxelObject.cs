@@ -30,8 +30,9 @@ public sealed class VoxelObject : Behaviour
     private const int PiecesPerReservedFall = 4;
 
     /// <summary>Pieces of a town per query grid cell made while it loads. Debris of the largest town reached about
-    /// 900 cells of ground no piece had stood on in the stress run; this gives 1,527.</summary>
-    private const int PiecesPerReservedCell = 32;
+    /// 900 cells of ground no piece had stood on in 3,000 stress frames, and past the 1,527 that 32 pieces a cell gave
+    /// over 10,000 (new cells and the grid's table growing in play, about 200 KB); this gives 3,054.</summary>
+    private const int PiecesPerReservedCell = 16;
 
     /// <summary>Makes, while a level loads, what the shedding of a town of <paramref name="pieces"/> pieces placed under
     /// <paramref name="levelRoot"/> takes in play: room for the shed pieces under the root, Jitter bodies for the pieces that fall and the statics they wake, query grid cells for the ground their

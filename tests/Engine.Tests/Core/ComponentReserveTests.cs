@@ -50,6 +50,46 @@ public sealed class ComponentReserveTests
         Assert.Equal(3, new[] { first.InstanceId, second.InstanceId, third.InstanceId }.Distinct().Count());
     }
 
+    private sealed class FallTimer : Behaviour
+    {
+        public int updates;
+
+        protected override void OnStart()
+        {
+        }
+
+        protected override void OnUpdate() => updates++;
+    }
+
+    /// <summary>A burst of shed pieces each given a reserved timer in one frame: the frame's start queue and update
+    /// list have room for them from the reservation, so neither the adds nor the frame that starts them allocates.</summary>
+    [Fact]
+    public void ABurstOfReservedBehavioursJoinsTheFrameWithoutAllocating()
+    {
+        using var world = new TestWorld();
+        const int Burst = 300;
+        var hosts = new GameObject[Burst];
+        for (int i = 0; i < Burst; i++)
+        {
+            hosts[i] = new GameObject("piece " + i);
+        }
+        ComponentReserve.Reserve<FallTimer>(Burst + 1);
+        // The first of a type finds its hooks once.
+        new GameObject("first piece").AddComponent<FallTimer>();
+        world.StepFrames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Burst; i++)
+        {
+            hosts[i].AddComponent<FallTimer>();
+        }
+        world.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, hosts[Burst - 1].GetComponent<FallTimer>()!.updates);
+    }
+
     [Fact]
     public void ReservingTopsUpAndAFreshEngineStateStartsEmpty()
     {

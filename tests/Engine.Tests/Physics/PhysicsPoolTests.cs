@@ -84,14 +84,19 @@ public sealed class PhysicsPoolTests
 
     /// <summary>Spare bodies made at load have room in their islands for a small pile, so that piles forming in play
     /// merge islands without growing their sets; the level boundary keeps that room while it trims what piles grew.
-    /// The contact table gets room for the contacts of the pooled arbiters.</summary>
+    /// The contact table gets room for the contacts of the pooled arbiters, and its locks their wait events.</summary>
     [Fact]
     public void ReservedSparesKeepTheirIslandRoomOverTheLevelBoundary()
     {
         using var world = new TestWorld();
         PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
+        Assert.False(physics.ContactLocksPrepared);
         physics.ReserveBodies(400);
         Assert.Equal(400, physics.SpareBodyCount);
+        // Workers that meet in a shard of the contact table wait for its lock without making its wait event in play.
+        Assert.True(physics.ContactLocksPrepared);
+        // A quarter of the spares can fly at once without the simulated bodies' lists growing.
+        Assert.True(physics.SimulationRoom >= 100, "room for " + physics.SimulationRoom + " simulated bodies");
         Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
         // The contacts the pooled arbiters can make find room in the contact table too.
         Assert.True(physics.ContactTableCapacity >= 100, "room for " + physics.ContactTableCapacity + " contacts");

@@ -192,4 +192,30 @@ public sealed class AnimationAndEffectsTests
         world.StepSeconds(0.2f, 0.05f);
         Assert.Equal(0, RenderWorld.Current.BuildDrawList(camera).WorldTextCount);
     }
+
+    /// <summary>Texts made while a level starts: every damage value below the prepared range shows without allocating,
+    /// and in the style's format; values above it and a changed format still read right.</summary>
+    [Fact]
+    public void PreparedFloatingNumberTextsShowWithoutAllocating()
+    {
+        using var world = new TestWorld();
+        FloatingNumber style = GameObject.CreateTemplate("Damage").AddComponent<FloatingNumber>();
+        style.format = "-{0}";
+        style.PrepareTexts();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int value = 0; value < FloatingNumber.PreparedWholeNumbers; value++)
+        {
+            _ = style.FormatNumber(value + 0.4f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("-88", style.FormatNumber(87.5f));
+        Assert.Equal("-" + FloatingNumber.PreparedWholeNumbers, style.FormatNumber(FloatingNumber.PreparedWholeNumbers));
+        style.format = "{0}!";
+        Assert.Equal("7!", style.FormatNumber(7f));
+        style.decimals = 1;
+        Assert.Equal("7.5!", style.FormatNumber(7.5f));
+    }
 }

@@ -39,6 +39,26 @@ public sealed class ListenerSnapshotTests
         Assert.Equal(111 + 5 * (101 + 100), calls);
     }
 
+    /// <summary>A button shown with its listener for the first time: the first click walks a snapshot made when the
+    /// listener joined, so it allocates nothing.</summary>
+    [Fact]
+    public void TheFirstInvocationAfterListenersJoinedAllocatesNothing()
+    {
+        var onClick = new UIEvent();
+        int calls = 0;
+        Action a = () => calls++;
+        Action b = () => calls += 10;
+        onClick.AddListener(a);
+        onClick.AddListener(b);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        onClick.Invoke();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(11, calls);
+    }
+
     /// <summary>A listener that changes the list and invokes the event again: the inner invocation sees the change, the
     /// outer one still walks the listeners it started with.</summary>
     [Fact]

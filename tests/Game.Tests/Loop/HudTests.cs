@@ -57,6 +57,32 @@ public sealed class HudTests
         }
     }
 
+    /// <summary>The label's texts are made with the bar, so a level-up in play formats nothing; levels past the made
+    /// range and a changed format still read right.</summary>
+    [Fact]
+    public void Level_label_switches_without_allocating()
+    {
+        using var loop = new LoopFixture();
+        LevelMenusBuilder.Menus menus = loop.BuildMenus();
+        TornadoLevelBar bar = menus.Play.GameObject.GetComponentInChildren<TornadoLevelBar>(true)!;
+        bar.UpdateLevelNumber(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int level = 3; level <= 40; level++)
+        {
+            bar.UpdateLevelNumber(level);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("lvl 40", bar.levelLabel!.Text);
+        bar.UpdateLevelNumber(250);
+        Assert.Equal("lvl 250", bar.levelLabel.Text);
+        bar.levelLabelFormat = "Tornado {0}";
+        bar.UpdateLevelNumber(5);
+        Assert.Equal("Tornado 5", bar.levelLabel.Text);
+    }
+
     [Theory]
     [InlineData(30f, "00:30", false)]
     [InlineData(29.9f, "00:29", true)]

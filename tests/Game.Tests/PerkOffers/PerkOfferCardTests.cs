@@ -173,6 +173,29 @@ public sealed class PerkOfferCardTests
         Assert.Equal(nextFill, card.perkLevelNextFill!.FillAmount, 5);
     }
 
+    /// <summary>Offers shown at a level-up in play: the cards' stage labels come from texts made with the cards, so
+    /// showing offers of other stages allocates nothing.</summary>
+    [Fact]
+    public void ShowingOffersOfOtherStagesAllocatesNothing()
+    {
+        using var scene = new CardScene();
+        scene.Panel.GameObject.SetActive(true);
+        PerkOfferButton card = scene.Panel.PerkOfferButtons[0];
+        IPerk perk = scene.Settings.UpgradableActivePerks[0].PerkStages[0].Perk!;
+        Sprite icon = scene.Settings.GetPerkIcon(0)!;
+        card.UpdateOffer(new PerkOffer(perk, 0, 0, 4, icon, "Blizzard", "Freezes what it touches"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int stage = 1; stage < 4; stage++)
+        {
+            card.UpdateOffer(new PerkOffer(perk, 0, stage, 4, icon, "Blizzard", "Freezes what it touches"));
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Level 3", card.perkLevelNumberLabel!.Text);
+    }
+
     [Fact]
     public void FirstStagesOfActivePerksFillTheSlotsInOrder()
     {
