@@ -41,9 +41,9 @@ public sealed class FloatingNumber : Component
     /// starts), so the first showing of each value in play allocates nothing.</summary>
     public void PrepareTexts()
     {
-        if (decimals == 0 && (_preparedTexts is null || !_preparedTexts.Matches(format, CultureInfo.InvariantCulture)))
+        if (decimals == 0)
         {
-            _preparedTexts = new NumberTexts(format, 0, PreparedWholeNumbers, CultureInfo.InvariantCulture);
+            NumberTexts.Ensure(ref _preparedTexts, format, 0, PreparedWholeNumbers, CultureInfo.InvariantCulture);
         }
     }
 

@@ -35,6 +35,17 @@ public sealed class NumberTexts
         }
     }
 
+    /// <summary>The texts in <paramref name="texts"/> when they are those of <paramref name="format"/> in
+    /// <paramref name="provider"/>, else new ones made now and kept there: for a label whose format setting may change.</summary>
+    public static NumberTexts Ensure(ref NumberTexts? texts, string format, int first, int count, IFormatProvider provider)
+    {
+        if (texts is null || !texts.Matches(format, provider))
+        {
+            texts = new NumberTexts(format, first, count, provider);
+        }
+        return texts;
+    }
+
     public string Format { get; }
 
     public int First { get; }

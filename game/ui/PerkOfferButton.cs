@@ -104,13 +104,7 @@ public sealed class PerkOfferButton : Behaviour
     }
 
     private NumberTexts StageTexts()
-    {
-        if (_stageTexts is null || !_stageTexts.Matches(perkLevelNumberFormat, CultureInfo.InvariantCulture))
-        {
-            _stageTexts = new NumberTexts(perkLevelNumberFormat, 0, PreparedStageNumbers, CultureInfo.InvariantCulture);
-        }
-        return _stageTexts;
-    }
+        => NumberTexts.Ensure(ref _stageTexts, perkLevelNumberFormat, 0, PreparedStageNumbers, CultureInfo.InvariantCulture);
 
     private void OnTapped() => EventBus<PerkOfferAcceptedEvent>.Emit(this, new PerkOfferAcceptedEvent(_perkOffer));
 

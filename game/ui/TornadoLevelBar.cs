@@ -115,14 +115,7 @@ public sealed class TornadoLevelBar : Behaviour
     }
 
     private NumberTexts LevelTexts()
-    {
-        CultureInfo culture = CultureInfo.CurrentCulture;
-        if (_levelTexts is null || !_levelTexts.Matches(levelLabelFormat, culture))
-        {
-            _levelTexts = new NumberTexts(levelLabelFormat, 1, PreparedLevelNumbers, culture);
-        }
-        return _levelTexts;
-    }
+        => NumberTexts.Ensure(ref _levelTexts, levelLabelFormat, 1, PreparedLevelNumbers, CultureInfo.CurrentCulture);
 
     private Slider Slider() => progressSlider.IsPresent()
         ? progressSlider!
