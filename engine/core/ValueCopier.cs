@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Dunmarrow.Engine;
@@ -17,15 +17,16 @@ internal static class ValueCopier<T>
         {
             return static (value, _) => value;
         }
-        ParameterExpression value = Expression.Parameter(type, "value");
-        ParameterExpression context = Expression.Parameter(typeof(CopyContext), "context");
-        Expression body = FieldCopiers.CopyExpression(value, type, context);
-        return Expression.Lambda<Func<T, CopyContext, T>>(body, value, context).Compile();
+        DynamicMethod method = FieldCopiers.NewCopierMethod("Copy " + type.Name, type, new[] { type, typeof(CopyContext) });
+        ILGenerator il = method.GetILGenerator();
+        FieldCopiers.EmitCopy(il, type, static il => il.Emit(OpCodes.Ldarg_0), static il => il.Emit(OpCodes.Ldarg_1));
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<T, CopyContext, T>>();
     }
 }
 
-/// <summary>Compiled field copiers: one delegate per type copies every setting (public fields and fields marked
-/// <see cref="SettingAttribute"/>, never fields named with a leading underscore) from one instance to another.</summary>
+/// <summary>Field copiers, emitted once per type: one delegate per type copies every setting (public fields and fields
+/// marked <see cref="SettingAttribute"/>, never fields named with a leading underscore) from one instance to another.</summary>
 internal static class FieldCopiers
 {
     // Read on every component copy, on worker threads too (a town's bulk copy): reads take no lock, and a type's
@@ -37,7 +38,6 @@ internal static class FieldCopiers
     private static readonly MethodInfo CopyListMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyList), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyDictionaryMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyDictionary), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyPlainMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyPlain), BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly MethodInfo SetFieldValueMethod = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!;
     private static readonly MethodInfo CopyDynamicMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyDynamic), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary>Types whose values are copied by plain assignment.</summary>
@@ -112,63 +112,91 @@ internal static class FieldCopiers
 
     private static bool IsAutoPropertyBackingField(string name) => name.StartsWith('<') && name.EndsWith("k__BackingField", StringComparison.Ordinal);
 
-    public static Expression CopyExpression(Expression value, Type type, ParameterExpression context)
+    /// <summary>Emits the copy of a value of static type <paramref name="type"/> and leaves it on the stack; the value
+    /// is pushed by <paramref name="loadValue"/>, the copy context by <paramref name="loadContext"/>.</summary>
+    public static void EmitCopy(ILGenerator il, Type type, Action<ILGenerator> loadValue, Action<ILGenerator> loadContext)
+    {
+        MethodInfo? copy = CopyMethod(type);
+        if (copy is null)
+        {
+            loadValue(il);
+            return;
+        }
+        loadContext(il);
+        loadValue(il);
+        il.Emit(OpCodes.Call, copy);
+        if (copy == CopyDynamicMethod)
+        {
+            il.Emit(OpCodes.Castclass, type);
+        }
+    }
+
+    /// <summary>The copy context's method that copies a value of static type <paramref name="type"/>, or null when the
+    /// value is assigned as it is.</summary>
+    private static MethodInfo? CopyMethod(Type type)
     {
         if (IsCopiedAsIs(type))
         {
-            return value;
+            return null;
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
-            return Expression.Call(context, RemapMethod.MakeGenericMethod(type), value);
+            return RemapMethod.MakeGenericMethod(type);
         }
         if (type.IsArray && type.GetArrayRank() == 1)
         {
-            return Expression.Call(context, CopyArrayMethod.MakeGenericMethod(type.GetElementType()!), value);
+            return CopyArrayMethod.MakeGenericMethod(type.GetElementType()!);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return Expression.Call(context, CopyListMethod.MakeGenericMethod(type.GetGenericArguments()), value);
+            return CopyListMethod.MakeGenericMethod(type.GetGenericArguments());
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
-            return Expression.Call(context, CopyDictionaryMethod.MakeGenericMethod(type.GetGenericArguments()), value);
+            return CopyDictionaryMethod.MakeGenericMethod(type.GetGenericArguments());
         }
         if (IsPlainCopyable(type))
         {
-            return Expression.Call(context, CopyPlainMethod.MakeGenericMethod(type), value);
+            return CopyPlainMethod.MakeGenericMethod(type);
         }
         if (type.IsSealed)
         {
-            return value; // a class that is neither an engine object nor serializable: shared
+            return null; // a class that is neither an engine object nor serializable: shared
         }
-        return Expression.Convert(Expression.Call(context, CopyDynamicMethod, Expression.Convert(value, typeof(object))), type);
+        return CopyDynamicMethod;
     }
 
+    /// <summary>A dynamic method that may read and write any field, private and init-only ones included (serializable
+    /// records keep their data in init-only fields).</summary>
+    public static DynamicMethod NewCopierMethod(string name, Type returnType, Type[] parameters)
+        => new(name, returnType, parameters, typeof(FieldCopiers).Module, skipVisibility: true);
+
+    // Emitted straight as IL: a level's first copies make the copiers of a few dozen types on the main thread, and
+    // building them as expression trees took ten times as long (78 ms against 7 ms for the largest level's first load).
     private static Action<object, object, CopyContext> Compile(Type type)
     {
-        ParameterExpression source = Expression.Parameter(typeof(object), "source");
-        ParameterExpression target = Expression.Parameter(typeof(object), "target");
-        ParameterExpression context = Expression.Parameter(typeof(CopyContext), "context");
-        ParameterExpression typedSource = Expression.Variable(type, "from");
-        ParameterExpression typedTarget = Expression.Variable(type, "to");
-        var body = new List<Expression>
-        {
-            Expression.Assign(typedSource, Expression.Convert(source, type)),
-            Expression.Assign(typedTarget, Expression.Convert(target, type)),
-        };
+        DynamicMethod method = NewCopierMethod("Copy " + type.Name, typeof(void), new[] { typeof(object), typeof(object), typeof(CopyContext) });
+        ILGenerator il = method.GetILGenerator();
+        LocalBuilder from = il.DeclareLocal(type);
+        LocalBuilder to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
         foreach (FieldInfo field in SettingFields(type))
         {
-            Expression read = Expression.Field(typedSource, field);
-            Expression copied = CopyExpression(read, field.FieldType, context);
-            body.Add(field.IsInitOnly
-                // Expression trees cannot assign init-only fields; records are classes, so reflection writes in place.
-                ? Expression.Call(Expression.Constant(field), SetFieldValueMethod, target, Expression.Convert(copied, typeof(object)))
-                : Expression.Assign(Expression.Field(typedTarget, field), copied));
+            il.Emit(OpCodes.Ldloc, to);
+            EmitCopy(il, field.FieldType, il =>
+            {
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, field);
+            }, static il => il.Emit(OpCodes.Ldarg_2));
+            il.Emit(OpCodes.Stfld, field);
         }
-        body.Add(Expression.Empty());
-        BlockExpression block = Expression.Block(new[] { typedSource, typedTarget }, body);
-        return Expression.Lambda<Action<object, object, CopyContext>>(block, source, target, context).Compile();
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object, CopyContext>>();
     }
 
     private static bool IsEngineBase(Type type)

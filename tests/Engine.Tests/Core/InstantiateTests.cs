@@ -19,6 +19,10 @@ public sealed class InstantiateTests : IDisposable
 
     public sealed record Tint(float R, float G);
 
+    // Serializable records keep their data in init-only fields; they are copied by value.
+    [Serializable]
+    public sealed record Reach(float Min, float Max);
+
     public sealed class Weapon : Behaviour
     {
         public float power = 1f;
@@ -30,6 +34,9 @@ public sealed class InstantiateTests : IDisposable
         public Stage single = new();
         public Dictionary<string, Stage> byName = new();
         public Tint tint = new(0, 0);
+        public Reach reach = new(0, 0);
+        public object? anything;
+        public Weapon?[] allies = Array.Empty<Weapon?>();
         [Setting] private float _runtimeButSetting = 3f; // underscore: run-time state, never copied
         [Setting] private int hidden;
         public int _counter;
@@ -53,6 +60,8 @@ public sealed class InstantiateTests : IDisposable
         weapon.partner = partner;
         weapon.outside = outside;
         partner.partner = weapon;
+        weapon.allies = new Weapon?[] { partner, null, weapon };
+        weapon.anything = partner;
 
         GameObject copy = EngineObject.Instantiate(template);
         var copiedWeapon = copy.GetComponent<Weapon>()!;
@@ -62,6 +71,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(copiedMuzzle.GameObject.GetComponent<Weapon>(), copiedWeapon.partner);
         Assert.Same(copiedWeapon, copiedWeapon.partner!.partner);
         Assert.Same(outside, copiedWeapon.outside);
+        Assert.Equal(new Weapon?[] { copiedWeapon.partner, null, copiedWeapon }, copiedWeapon.allies);
+        Assert.Same(copiedWeapon.partner, copiedWeapon.anything); // a field of an open type: decided by the value
         Assert.Same(weapon, weapon.partner!.partner); // the original is untouched
     }
 
@@ -76,6 +87,8 @@ public sealed class InstantiateTests : IDisposable
         weapon.single = weapon.stages[0]; // shared inside the original: shared inside the copy
         weapon.byName["a"] = new Stage { damage = 9f };
         weapon.tint = new Tint(1, 2);
+        weapon.reach = new Reach(2, 5);
+        weapon.anything = weapon.stages[0];
         weapon.RuntimeButSetting = 99f;
         weapon.Hidden = 42;
         weapon._counter = 13;
@@ -95,6 +108,9 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(9f, copy.byName["a"].damage);
         Assert.NotSame(weapon.byName, copy.byName);
         Assert.Equal(new Tint(1, 2), copy.tint); // records are immutable: shared
+        Assert.NotSame(weapon.reach, copy.reach);
+        Assert.Equal(new Reach(2, 5), copy.reach);
+        Assert.Same(copy.stages[0], copy.anything);
         Assert.Equal(3f, copy.RuntimeButSetting);
         Assert.Equal(42, copy.Hidden);
         Assert.Equal(0, copy._counter);
