@@ -5,11 +5,18 @@ namespace Dunmarrow.Engine;
 /// timer component. A reserved component is a fresh one that was only constructed earlier (its field initialisers
 /// ran then, it has its own instance id and was never attached), so adding it is adding a new component in every
 /// respect; the reserve suits types whose construction depends on nothing but their own initialisers. Destroyed
-/// components are never handed out again. Main thread only; a fresh engine state starts with an empty reserve.</summary>
+/// components are never handed out again. Main thread only; a fresh engine state starts with an empty reserve.
+/// <para>Large reservations are made on a worker thread (a large town reserves thousands of components while its
+/// objects are being placed, and the main thread had to make them in between): their ids are taken at the call, in the
+/// order they would have been made there, and the first use of the reserve waits for them.</para></summary>
 public static class ComponentReserve
 {
     /// <summary>Components of one type kept at most; a reservation beyond it is refused.</summary>
     public const int Limit = 65536;
+
+    /// <summary>Reservations of fewer than this many are made at once on the calling thread; starting a worker would
+    /// cost more.</summary>
+    public const int SmallestBackgroundReservation = 256;
 
     /// <summary>Makes components of type <typeparamref name="T"/> until <paramref name="count"/> wait unused.</summary>
     public static void Reserve<T>(int count) where T : Component, new()
@@ -39,16 +46,58 @@ public static class ComponentReserve
         {
             throw new ArgumentOutOfRangeException(nameof(count), count, "ComponentReserve.ReserveLists takes a count from 0 to " + Limit + ".");
         }
-        SpareLists.EnsureCapacity(count);
-        while (SpareLists.Count < count)
+        CompleteLists();
+        int missing = count - SpareLists.Count;
+        if (missing <= 0)
         {
-            SpareLists.Push(new List<Component>(ListCapacity));
+            return;
+        }
+        SpareLists.EnsureCapacity(count);
+        if (missing < SmallestBackgroundReservation)
+        {
+            for (int i = 0; i < missing; i++)
+            {
+                SpareLists.Push(new List<Component>(ListCapacity));
+            }
+            return;
+        }
+        _makingLists = Task.Run(() =>
+        {
+            var made = new List<Component>[missing];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = new List<Component>(ListCapacity);
+            }
+            return made;
+        });
+    }
+
+    private static Task<List<Component>[]>? _makingLists;
+
+    private static void CompleteLists()
+    {
+        Task<List<Component>[]>? making = _makingLists;
+        if (making is null)
+        {
+            return;
+        }
+        _makingLists = null;
+        foreach (List<Component> list in making.GetAwaiter().GetResult())
+        {
+            SpareLists.Push(list);
         }
     }
 
     public const int ListCapacity = 8;
 
-    public static int AvailableLists => SpareLists.Count;
+    public static int AvailableLists
+    {
+        get
+        {
+            CompleteLists();
+            return SpareLists.Count;
+        }
+    }
 
     private static readonly Stack<List<Component>> SpareLists = CreateSpareLists();
 
@@ -56,6 +105,7 @@ public static class ComponentReserve
     {
         StaticResets.Register("ComponentReserve lists", static () =>
         {
+            CompleteLists();
             SpareLists.Clear();
             SpareLists.TrimExcess();
         });
@@ -66,6 +116,10 @@ public static class ComponentReserve
     /// is left or it would not be larger.</summary>
     internal static List<Component> TakeLargerList(List<Component> full)
     {
+        if (_makingLists is not null)
+        {
+            CompleteLists();
+        }
         if (full.Count >= ListCapacity || !SpareLists.TryPop(out List<Component>? larger))
         {
             return full;
@@ -84,26 +138,88 @@ public static class ComponentReserve
     {
         private static readonly Stack<T> Waiting = new();
 
+        private static Task<T[]>? _making;
+
         static Store()
         {
             StaticResets.Register("ComponentReserve<" + typeof(T).FullName + ">", static () =>
             {
+                Complete();
                 Waiting.Clear();
                 Waiting.TrimExcess();
             });
         }
 
-        public static int Count => Waiting.Count;
-
-        public static void TopUp(int count)
+        public static int Count
         {
-            Waiting.EnsureCapacity(count);
-            while (Waiting.Count < count)
+            get
             {
-                Waiting.Push(new T());
+                Complete();
+                return Waiting.Count;
             }
         }
 
-        public static bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved) => Waiting.TryPop(out reserved);
+        public static void TopUp(int count)
+        {
+            Complete();
+            int missing = count - Waiting.Count;
+            if (missing <= 0)
+            {
+                return;
+            }
+            Waiting.EnsureCapacity(count);
+            if (missing < SmallestBackgroundReservation)
+            {
+                for (int i = 0; i < missing; i++)
+                {
+                    Waiting.Push(new T());
+                }
+                return;
+            }
+            int firstId = EngineObject.ReserveInstanceIds(missing);
+            _making = Task.Run(() => Make(firstId, missing));
+        }
+
+        private static T[] Make(int firstId, int count)
+        {
+            var made = new T[count];
+            EngineObject.BeginReservedInstanceIds(firstId, count);
+            try
+            {
+                for (int i = 0; i < made.Length; i++)
+                {
+                    made[i] = new T();
+                }
+            }
+            finally
+            {
+                EngineObject.EndReservedInstanceIds();
+            }
+            return made;
+        }
+
+        /// <summary>Adds what a worker made to the reserve, in the order it was made (the ids' order).</summary>
+        private static void Complete()
+        {
+            Task<T[]>? making = _making;
+            if (making is null)
+            {
+                return;
+            }
+            _making = null;
+            foreach (T component in making.GetAwaiter().GetResult())
+            {
+                Waiting.Push(component);
+            }
+        }
+
+        public static bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved)
+        {
+            if (_making is not null)
+            {
+                Complete();
+            }
+            return Waiting.TryPop(out reserved);
+        }
     }
 }

@@ -146,6 +146,34 @@ public sealed class ComponentReserveTests
         Assert.Equal(1, ComponentReserve.AvailableLists);
     }
 
+    /// <summary>A large reservation is made on a worker: the components still take the ids the call would have given
+    /// them, in order, before any object made after the call, and come out of the reserve as an inline one would.</summary>
+    [Theory]
+    [InlineData(ComponentReserve.SmallestBackgroundReservation - 1)]
+    [InlineData(ComponentReserve.SmallestBackgroundReservation * 8)]
+    public void AReservationTakesItsIdsAtTheCallWhereverItIsMade(int count)
+    {
+        using var world = new TestWorld();
+        int before = new GameObject("before").Transform.InstanceId; // its object took the id before
+        ComponentReserve.Reserve<Timer>(count);
+        ComponentReserve.ReserveLists(count);
+        int after = new GameObject("after").InstanceId;
+
+        var host = new GameObject("host");
+        var ids = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            ids.Add(host.AddComponent<Timer>().InstanceId);
+        }
+
+        Assert.Equal(Enumerable.Range(before + 1, count).Reverse(), ids);
+        Assert.Equal(before + count + 1, after);
+        Assert.Equal(0, ComponentReserve.Available<Timer>());
+        Assert.Equal(count - 1, ComponentReserve.AvailableLists); // the host's full list moved to one of them once
+        world.Step();
+        Assert.All(host.GetComponents<Timer>(), timer => Assert.Equal((7f, 1, 1), (timer.delay, timer.created, timer.started)));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(ComponentReserve.Limit + 1)]
