@@ -252,8 +252,13 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             return;
         }
-        CompleteReservation();
-        TakeOut(collider);
+        // A collider not built yet (enabled this frame, as a level's walls are before they are sized) has nothing in the
+        // world to take out: it is built with its new settings, without waiting for spare bodies still being made.
+        if (collider.InWorld)
+        {
+            CompleteReservation();
+            TakeOut(collider);
+        }
         _buildQueue.Add(collider);
     }
 
@@ -1922,6 +1927,9 @@ internal sealed class PhysicsSystem : EngineSystem
             return capacity;
         }
     }
+
+    /// <summary>True while spare bodies are still being made in the background.</summary>
+    internal bool IsReserving => _reservation is { IsCompleted: false };
 
     internal int SpareBodyCount
     {

@@ -38,6 +38,26 @@ public sealed class BackgroundReservationTests
         Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.ReserveBodiesInBackground(-1)).ParamName);
     }
 
+    /// <summary>A level sizes its walls right after adding them: a collider not built yet is rebuilt without waiting
+    /// for the bodies (the main thread waited for up to 10 ms there), and is built with its new size.</summary>
+    [Fact]
+    public void ASettingChangedBeforeTheColliderIsBuiltDoesNotWaitForTheBodies()
+    {
+        using var world = new TestWorld();
+        var system = EngineSystems.Get<PhysicsSystem>();
+        Engine.Physics.ReserveBodiesInBackground(8000);
+        BoxCollider wall = PhysicsFixture.Box(new Vector3(0f, 1f, 0f), 1f);
+        wall.Size = new Vector3(4f, 2f, 0.5f);
+        wall.Center = new Vector3(0f, 0f, 0.25f);
+
+        Assert.True(system.IsReserving);
+        Engine.Physics.SyncTransforms();
+        Assert.Equal(new Vector3(4f, 2f, 0.5f), wall.Bounds.Size);
+        Assert.Equal(new Vector3(0f, 1f, 0.25f), wall.Bounds.Center);
+        Assert.True(Engine.Physics.Raycast(new Vector3(1.9f, 5f, 0.25f), -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Same(wall, hit.Collider);
+    }
+
     private static Vector3[] ShedAndSettle(bool background, out int sparesAfterReserving)
     {
         using var world = new TestWorld();
