@@ -8,7 +8,8 @@ namespace Dunmarrow.Bench.Physics;
 /// <summary>The largest town joining physics: 132 objects of 370 intact 0.2-unit box pieces each (48,840 in all, each
 /// under its object's piece parent), made active in the setup, then <see cref="Join"/> builds them all as the fixed
 /// step after a level comes alive does, with the bodies of <see cref="Reserve"/> made in advance (one per four
-/// pieces). <see cref="Reserve"/> measures that reservation and the grid cells' on their own.</summary>
+/// pieces). <see cref="Reserve"/> measures that reservation and the grid cells' on their own, <see cref="ComeAlive"/>
+/// the colliders enlisting as the town is made active.</summary>
 [MemoryDiagnoser]
 [SimpleJob(invocationCount: 1, warmupCount: 2, iterationCount: 12)]
 public class TownJoinBench
@@ -27,8 +28,22 @@ public class TownJoinBench
         _world.StepFrames(2);
         Dunmarrow.Engine.Physics.ReserveBodies(Pieces / 4);
         Dunmarrow.Engine.Physics.ReserveGridCells(Pieces / 32);
-        BuildTown();
+        BuildTown(active: true);
     }
+
+    private GameObject _town = null!;
+
+    [IterationSetup(Target = nameof(ComeAlive))]
+    public void SetupComeAlive()
+    {
+        _world = new TestWorld();
+        _world.StepFrames(2);
+        _town = BuildTown(active: false);
+    }
+
+    /// <summary>The inactive town made active: every collider enlists (queued, its transform watched).</summary>
+    [Benchmark]
+    public void ComeAlive() => _town.SetActive(true);
 
     [IterationSetup(Target = nameof(Reserve))]
     public void SetupReserve()
@@ -50,7 +65,7 @@ public class TownJoinBench
         Dunmarrow.Engine.Physics.ReserveGridCells(Pieces / 32);
     }
 
-    private static void BuildTown()
+    private static GameObject BuildTown(bool active)
     {
         // Built inactive and then activated, as a copied town comes alive: each collider is queued once.
         var town = new GameObject("town");
@@ -70,6 +85,7 @@ public class TownJoinBench
                 piece.AddComponent<BoxCollider>().Size = new Vector3(PieceSize);
             }
         }
-        town.SetActive(true);
+        town.SetActive(active);
+        return town;
     }
 }

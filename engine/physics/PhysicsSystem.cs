@@ -224,9 +224,9 @@ internal sealed class PhysicsSystem : EngineSystem
         collider.Enlisted = true;
         _buildQueue.Add(collider);
         TransformLink link = GetLink(collider.Transform);
-        if (!link.Colliders.Contains(collider))
+        if (!link.HasCollider(collider))
         {
-            link.Colliders.Add(collider);
+            link.AddCollider(collider);
         }
     }
 
@@ -241,7 +241,7 @@ internal sealed class PhysicsSystem : EngineSystem
         TakeOut(collider);
         if (FindLink(collider.Transform) is { } link)
         {
-            link.Colliders.Remove(collider);
+            link.RemoveCollider(collider);
             ReleaseLinkIfEmpty(link);
         }
     }
@@ -1439,10 +1439,9 @@ internal sealed class PhysicsSystem : EngineSystem
                 jitter.Orientation = rotation;
             }
         }
-        List<Collider> colliders = link.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < link.ColliderCount; i++)
         {
-            Collider collider = colliders[i];
+            Collider collider = link.GetCollider(i);
             PhysicsBody? body = collider.Body;
             if (body is null && !collider.Dormant)
             {

@@ -93,6 +93,31 @@ public sealed class ColliderChangeTests
         Assert.Contains("exit box", log.Events);
     }
 
+    /// <summary>Colliders sharing a transform: the one that leaves stops following it, the others (the second now
+    /// first) keep following it.</summary>
+    [Fact]
+    public void CollidersSharingATransformFollowItWhicheverLeaves()
+    {
+        using var world = new TestWorld();
+        BoxCollider first = PhysicsFixture.Box(Vector3.Zero, 1f);
+        GameObject holder = first.GameObject;
+        var second = holder.AddComponent<SphereCollider>();
+        second.Radius = 0.4f;
+        var third = holder.AddComponent<BoxCollider>();
+        third.Center = new Vector3(0f, 2f, 0f);
+        Engine.Physics.SyncTransforms();
+        first.Enabled = false;
+
+        holder.Transform.Position = new Vector3(10f, 0f, 0f);
+        var results = new Collider[4];
+        int found = Engine.Physics.OverlapSphere(new Vector3(10f, 1f, 0f), 1.2f, results);
+
+        Assert.Equal(new Collider[] { second, third }.OrderBy(c => c.InstanceId), results.Take(found).OrderBy(c => c.InstanceId));
+        Assert.Equal(0, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, results));
+        first.Enabled = true;
+        Assert.Equal(new Vector3(10f, 0f, 0f), first.Bounds.Center);
+    }
+
     [Fact]
     public void SizeAndLayerChangesReachQueries()
     {
