@@ -113,7 +113,12 @@ internal static class FieldCopiers
             Action<object, object, CopyContext> emitted = Compile(_type);
             // One run compiles it to machine code here rather than in the next copy: two instances made without their
             // constructors (which would take instance ids) hold nothing but defaults, so it only copies nulls.
-            emitted(RuntimeHelpers.GetUninitializedObject(_type), RuntimeHelpers.GetUninitializedObject(_type), new CopyContext());
+            object from = RuntimeHelpers.GetUninitializedObject(_type);
+            object to = RuntimeHelpers.GetUninitializedObject(_type);
+            // Never constructed, so never to be finalised either.
+            GC.SuppressFinalize(from);
+            GC.SuppressFinalize(to);
+            emitted(from, to, new CopyContext());
             Copiers[_type] = emitted;
         }
     }
