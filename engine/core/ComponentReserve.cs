@@ -46,81 +46,27 @@ public static class ComponentReserve
         {
             throw new ArgumentOutOfRangeException(nameof(count), count, "ComponentReserve.ReserveLists takes a count from 0 to " + Limit + ".");
         }
-        CompleteLists();
-        int missing = count - SpareLists.Count;
-        if (missing <= 0)
-        {
-            return;
-        }
-        SpareLists.EnsureCapacity(count);
-        if (missing < SmallestBackgroundReservation)
-        {
-            for (int i = 0; i < missing; i++)
-            {
-                SpareLists.Push(new List<Component>(ListCapacity));
-            }
-            return;
-        }
-        _makingLists = Task.Run(() =>
-        {
-            var made = new List<Component>[missing];
-            for (int i = 0; i < made.Length; i++)
-            {
-                made[i] = new List<Component>(ListCapacity);
-            }
-            return made;
-        });
-    }
-
-    private static Task<List<Component>[]>? _makingLists;
-
-    private static void CompleteLists()
-    {
-        Task<List<Component>[]>? making = _makingLists;
-        if (making is null)
-        {
-            return;
-        }
-        _makingLists = null;
-        foreach (List<Component> list in making.GetAwaiter().GetResult())
-        {
-            SpareLists.Push(list);
-        }
+        SpareLists.TopUp(count);
     }
 
     public const int ListCapacity = 8;
 
-    public static int AvailableLists
-    {
-        get
-        {
-            CompleteLists();
-            return SpareLists.Count;
-        }
-    }
+    public static int AvailableLists => SpareLists.Count;
 
-    private static readonly Stack<List<Component>> SpareLists = CreateSpareLists();
+    private static readonly Spares<List<Component>> SpareLists = CreateSpareLists();
 
-    private static Stack<List<Component>> CreateSpareLists()
+    private static Spares<List<Component>> CreateSpareLists()
     {
-        StaticResets.Register("ComponentReserve lists", static () =>
-        {
-            CompleteLists();
-            SpareLists.Clear();
-            SpareLists.TrimExcess();
-        });
-        return new Stack<List<Component>>();
+        var lists = new Spares<List<Component>>(static () => new List<Component>(ListCapacity), takesIds: false);
+        StaticResets.Register("ComponentReserve lists", lists.Clear);
+        return lists;
     }
 
     /// <summary>A reserved list holding what <paramref name="full"/> holds, or <paramref name="full"/> itself when none
     /// is left or it would not be larger.</summary>
     internal static List<Component> TakeLargerList(List<Component> full)
     {
-        if (_makingLists is not null)
-        {
-            CompleteLists();
-        }
-        if (full.Count >= ListCapacity || !SpareLists.TryPop(out List<Component>? larger))
+        if (full.Count >= ListCapacity || !SpareLists.TryTake(out List<Component>? larger))
         {
             return full;
         }
@@ -136,70 +82,104 @@ public static class ComponentReserve
 
     private static class Store<T> where T : Component, new()
     {
-        private static readonly Stack<T> Waiting = new();
+        private static readonly Spares<T> Waiting = new(static () => new T(), takesIds: true);
 
-        private static Task<T[]>? _making;
+        static Store() => StaticResets.Register("ComponentReserve<" + typeof(T).FullName + ">", Waiting.Clear);
 
-        static Store()
+        public static int Count => Waiting.Count;
+
+        public static void TopUp(int count) => Waiting.TopUp(count);
+
+        public static bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved) => Waiting.TryTake(out reserved);
+    }
+
+    /// <summary>Things made in advance and handed out last made first; a large top-up is made on a worker, and the
+    /// first use after it waits for it. Engine objects take their ids at the top-up, in the order they are made.</summary>
+    private sealed class Spares<T> where T : class
+    {
+        private readonly Stack<T> _waiting = new();
+        private readonly Func<T> _make;
+        private readonly bool _takesIds;
+        private Task<T[]>? _making;
+
+        public Spares(Func<T> make, bool takesIds)
         {
-            StaticResets.Register("ComponentReserve<" + typeof(T).FullName + ">", static () =>
-            {
-                Complete();
-                Waiting.Clear();
-                Waiting.TrimExcess();
-            });
+            _make = make;
+            _takesIds = takesIds;
         }
 
-        public static int Count
+        public int Count
         {
             get
             {
                 Complete();
-                return Waiting.Count;
+                return _waiting.Count;
             }
         }
 
-        public static void TopUp(int count)
+        public void TopUp(int count)
         {
             Complete();
-            int missing = count - Waiting.Count;
+            int missing = count - _waiting.Count;
             if (missing <= 0)
             {
                 return;
             }
-            Waiting.EnsureCapacity(count);
+            _waiting.EnsureCapacity(count);
             if (missing < SmallestBackgroundReservation)
             {
                 for (int i = 0; i < missing; i++)
                 {
-                    Waiting.Push(new T());
+                    _waiting.Push(_make());
                 }
                 return;
             }
-            int firstId = EngineObject.ReserveInstanceIds(missing);
+            int firstId = _takesIds ? EngineObject.ReserveInstanceIds(missing) : 0;
             _making = Task.Run(() => Make(firstId, missing));
         }
 
-        private static T[] Make(int firstId, int count)
+        public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? item)
+        {
+            if (_making is not null)
+            {
+                Complete();
+            }
+            return _waiting.TryPop(out item);
+        }
+
+        public void Clear()
+        {
+            Complete();
+            _waiting.Clear();
+            _waiting.TrimExcess();
+        }
+
+        private T[] Make(int firstId, int count)
         {
             var made = new T[count];
-            EngineObject.BeginReservedInstanceIds(firstId, count);
+            if (_takesIds)
+            {
+                EngineObject.BeginReservedInstanceIds(firstId, count);
+            }
             try
             {
                 for (int i = 0; i < made.Length; i++)
                 {
-                    made[i] = new T();
+                    made[i] = _make();
                 }
             }
             finally
             {
-                EngineObject.EndReservedInstanceIds();
+                if (_takesIds)
+                {
+                    EngineObject.EndReservedInstanceIds();
+                }
             }
             return made;
         }
 
-        /// <summary>Adds what a worker made to the reserve, in the order it was made (the ids' order).</summary>
-        private static void Complete()
+        /// <summary>Adds what a worker made, in the order it was made (the ids' order).</summary>
+        private void Complete()
         {
             Task<T[]>? making = _making;
             if (making is null)
@@ -207,19 +187,10 @@ public static class ComponentReserve
                 return;
             }
             _making = null;
-            foreach (T component in making.GetAwaiter().GetResult())
+            foreach (T item in making.GetAwaiter().GetResult())
             {
-                Waiting.Push(component);
+                _waiting.Push(item);
             }
-        }
-
-        public static bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? reserved)
-        {
-            if (_making is not null)
-            {
-                Complete();
-            }
-            return Waiting.TryPop(out reserved);
         }
     }
 }
