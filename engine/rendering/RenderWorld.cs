@@ -54,6 +54,13 @@ public sealed class RenderWorld : EngineSystem
 
     public int BatchCount => _batchCount;
 
+    /// <summary>Renderers drawn one by one that fit without growing the tables (see <see cref="ReserveRenderers"/>).</summary>
+    internal int RendererCapacity => _plain.Capacity;
+
+    /// <summary>Counts static batches enabled so far: a backend that sizes its buffers for the batches there are sees
+    /// from a change that new ones came (a level loaded) without walking them every frame.</summary>
+    internal int BatchAdditions { get; private set; }
+
     /// <summary>Every distinct mesh and material pair in use; a pair no renderer uses any more is dropped.</summary>
     public IReadOnlyList<DrawGroup> Groups => _groups;
 
@@ -166,6 +173,7 @@ public sealed class RenderWorld : EngineSystem
         }
         batch._slot = _batchCount;
         _batches[_batchCount++] = batch;
+        BatchAdditions++;
     }
 
     internal void RemoveBatch(StaticBatchRoot batch)

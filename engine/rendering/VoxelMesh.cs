@@ -71,6 +71,24 @@ public sealed class VoxelMesh
         return (first, _directionEnd[direction] - first, _directionPlane[direction]);
     }
 
+    /// <summary>Quads the arrays hold before a build has to grow them.</summary>
+    public int QuadCapacity => _positions.Length / 4;
+
+    /// <summary>Makes room for <paramref name="quads"/> quads ahead of the builds that need it (growing in a build
+    /// costs its frame a copy of everything built so far).</summary>
+    public void Reserve(int quads)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(quads);
+        if (quads > QuadCapacity)
+        {
+            int size = quads * 4;
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _colors, size);
+        }
+        EnsureIndices(quads);
+    }
+
     internal void Clear()
     {
         QuadCount = 0;
@@ -139,9 +157,11 @@ public sealed class VoxelMesh
         return normal.Z > 0f ? 4 : 5;
     }
 
-    internal void FinishIndices()
+    internal void FinishIndices() => EnsureIndices(QuadCount);
+
+    private void EnsureIndices(int quadCount)
     {
-        int quads = Math.Min(QuadCount, MaximumQuadsPerChunk);
+        int quads = Math.Min(quadCount, MaximumQuadsPerChunk);
         int have = _indices.Length / 6;
         if (have >= quads)
         {
