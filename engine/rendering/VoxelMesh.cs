@@ -28,7 +28,10 @@ public sealed class VoxelMesh
     /// <summary>The order the directions' quads are stored in: +X, -Z, +Y, -X, +Z, -Y. An eye above and behind an
     /// object (the game's view) sees +Y, -Z and one of ±X, which are then neighbours, so the seen quads are one
     /// contiguous range and one draw; only a view from above towards -Z with +X seen takes two.</summary>
-    public static ReadOnlySpan<int> StorageOrder => [0, 5, 2, 1, 4, 3];
+    public static ReadOnlySpan<int> StorageOrder => StorageOrderValues;
+
+    // A field, not a collection expression: a debug build made a new array on every read (each batch build and draw).
+    private static readonly int[] StorageOrderValues = [0, 5, 2, 1, 4, 3];
 
     public int QuadCount { get; private set; }
 
