@@ -34,7 +34,7 @@ public sealed unsafe class Renderer : IFrameRenderer
     private const int MaximumSkippedQuads = 64;
 
     /// <summary>Mesh objects made ahead for meshes first drawn in play (an effect's shell, a perk's projectile).</summary>
-    private const int SpareMeshes = 8;
+    private const int SpareMeshes = 32;
 
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private Vector3? _eye;

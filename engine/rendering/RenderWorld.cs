@@ -9,6 +9,7 @@ public sealed class RenderWorld : EngineSystem
 {
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
     private readonly List<DrawGroup> _groups = new();
+    private readonly Stack<DrawGroup> _spareGroups = new();
     private readonly List<MeshRenderer> _scratchRenderers = new();
     private readonly PlainRendererTable _plain = new();
     private StaticBatchRoot[] _batches = new StaticBatchRoot[16];
@@ -85,6 +86,28 @@ public sealed class RenderWorld : EngineSystem
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         _plain.Reserve(count);
         DrawList.ReserveInstances(count);
+        ReserveGroups();
+    }
+
+    /// <summary>Groups made ahead for mesh and material pairs first drawn in play (effects and projectiles switched
+    /// on), each with room for <see cref="SpareGroupInstances"/> instances.</summary>
+    internal const int SpareGroups = 16;
+
+    internal const int SpareGroupInstances = 64;
+
+    internal int SpareGroupCount => _spareGroups.Count;
+
+    private void ReserveGroups()
+    {
+        _groupsByKey.EnsureCapacity(_groupsByKey.Count + SpareGroups);
+        _groups.EnsureCapacity(_groups.Count + SpareGroups);
+        _spareGroups.EnsureCapacity(_groups.Count + SpareGroups);
+        while (_spareGroups.Count < SpareGroups)
+        {
+            var group = new DrawGroup();
+            group.EnsureCapacity(SpareGroupInstances);
+            _spareGroups.Push(group);
+        }
     }
 
     internal ReadOnlySpan<StaticBatchRoot> Batches => new(_batches, 0, _batchCount);
@@ -237,7 +260,14 @@ public sealed class RenderWorld : EngineSystem
         long key = ((long)mesh.InstanceId << 32) | (uint)material.InstanceId;
         if (!_groupsByKey.TryGetValue(key, out DrawGroup? group))
         {
-            group = new DrawGroup(mesh, material);
+            if (_spareGroups.TryPop(out group))
+            {
+                group.Retarget(mesh, material);
+            }
+            else
+            {
+                group = new DrawGroup(mesh, material);
+            }
             _groupsByKey.Add(key, group);
             _groups.Add(group);
         }
@@ -257,6 +287,8 @@ public sealed class RenderWorld : EngineSystem
         {
             _groupsByKey.Remove(((long)group.Mesh.InstanceId << 32) | (uint)group.Material.InstanceId);
             _groups.Remove(group);
+            // Kept for the next new pair, arrays and all.
+            _spareGroups.Push(group);
         }
     }
 }
