@@ -393,7 +393,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         Rlgl.DisableDepthMask();
         // The right axis raylib's look-at view uses (its billboards were placed along it).
         Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
-        _particles.Draw(particles, right, list.Frustum);
+        _particles.Draw(particles, list.ParticleCapacity, right, list.Frustum);
         Rlgl.EnableDepthMask();
         if (_particles.Drawn > 0)
         {
