@@ -67,15 +67,6 @@ internal sealed class BatchMeshCache : IDisposable
         return entry;
     }
 
-    /// <summary>Entries and mesh objects waiting to be used (for tests and the load figures).</summary>
-    internal int SpareEntries => _spareEntries.Count;
-
-    internal int SpareChunks => _spareChunks.Count;
-
-    internal VoxelMesh Mesh => _mesh;
-
-    internal VoxelMesher Mesher => _mesher;
-
     /// <summary>Makes room for <paramref name="batches"/> (a level's, when they appear) to come into view and be
     /// rebuilt without allocating: an entry and a mesh object for each batch not seen yet, room in the tables, and
     /// the mesher's grid and mesh arrays for the largest of them (see <see cref="ReservedQuadsPerPiece"/>). A batch
@@ -100,7 +91,8 @@ internal sealed class BatchMeshCache : IDisposable
         }
         _entries.EnsureCapacity(_entries.Count + unseen);
         _stale.EnsureCapacity(_entries.Count + unseen);
-        _spareEntries.EnsureCapacity(unseen);
+        // Room for every entry to come back here when its batch goes.
+        _spareEntries.EnsureCapacity(_entries.Count + unseen);
         while (_spareEntries.Count < unseen)
         {
             _spareEntries.Push(new Entry());
