@@ -56,6 +56,15 @@ public sealed class DrawGroup
         MeshVersion = int.MinValue;
     }
 
+    /// <summary>Lets go of the pair (and with it a level's mesh and material) while the group waits as a spare.</summary>
+    internal void Release()
+    {
+        Mesh = null!;
+        Material = null!;
+        Count = 0;
+        RendererCount = 0;
+    }
+
     internal void Clear()
     {
         Count = 0;

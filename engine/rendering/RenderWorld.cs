@@ -287,8 +287,13 @@ public sealed class RenderWorld : EngineSystem
         {
             _groupsByKey.Remove(((long)group.Mesh.InstanceId << 32) | (uint)group.Material.InstanceId);
             _groups.Remove(group);
-            // Kept for the next new pair, arrays and all.
-            _spareGroups.Push(group);
+            // A small group is kept for the next new pair, arrays and all; a large one (a town's shed pieces) is let go
+            // with its level, or every group would come to hold a level's worth of instances.
+            if (group.Capacity <= SpareGroupInstances && _spareGroups.Count < SpareGroups)
+            {
+                group.Release();
+                _spareGroups.Push(group);
+            }
         }
     }
 }

@@ -96,6 +96,31 @@ public sealed class DrawListTests
         Assert.Throws<InvalidOperationException>(() => FindGroup(list, cone, blue));
     }
 
+    /// <summary>A group that grew past the spares' size (a town's shed pieces) leaves with its renderers: kept as a spare,
+    /// every group would come to hold some level's worth of instances over many levels.</summary>
+    [Fact]
+    public void ALargeDroppedGroupIsNotKeptAsASpare()
+    {
+        using var world = new TestWorld();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        RenderWorld.Current.ReserveRenderers(8);
+        int spares = RenderWorld.Current.SpareGroupCount;
+        Mesh cube = Mesh.CreateCube();
+        var grey = new Material("Grey", Vector4.One);
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < RenderWorld.SpareGroupInstances * 2; i++)
+        {
+            pieces.Add(Renderer(cube, grey, new Vector3(i * 0.01f, 0f, 20f)));
+        }
+        RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(spares - 1, RenderWorld.Current.SpareGroupCount);
+        foreach (MeshRenderer piece in pieces)
+        {
+            piece.Enabled = false;
+        }
+        Assert.Equal(spares - 1, RenderWorld.Current.SpareGroupCount);
+    }
+
     [Fact]
     public void FollowsMovesDisablesAndCullingMask()
     {
