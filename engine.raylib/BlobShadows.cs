@@ -38,6 +38,15 @@ internal sealed unsafe class BlobShadows : IDisposable
 
     public int Count => _count;
 
+    /// <summary>Room for <paramref name="count"/> shadows a frame without growing.</summary>
+    public void Reserve(int count)
+    {
+        if (count > _shadows.Length)
+        {
+            Array.Resize(ref _shadows, count);
+        }
+    }
+
     /// <summary>Starts a frame's shadows; <paramref name="lightDirection"/> (engine space, pointing from the light)
     /// sets which way they are cast.</summary>
     public void Begin(Vector3 lightDirection)

@@ -12,21 +12,43 @@ internal sealed unsafe class GpuMesh : IDisposable
     private RlMesh _mesh;
     private bool _uploaded;
 
-    private GpuMesh(RlMesh mesh, int vertexCapacity)
+    private GpuMesh()
     {
-        _mesh = mesh;
-        VertexCapacity = vertexCapacity;
     }
 
     public RlMesh Mesh => _mesh;
 
-    public int VertexCapacity { get; }
+    public int VertexCapacity { get; private set; }
 
     public int TriangleCount => _mesh.TriangleCount;
+
+    /// <summary>True while buffers are on the GPU (between an upload and <see cref="Release"/>).</summary>
+    public bool IsUploaded => _uploaded;
+
+    /// <summary>A mesh object with nothing uploaded yet, made ahead so that a mesh needed in play costs no allocation:
+    /// fill it with <see cref="UploadEngineMesh"/> or <see cref="AllocateQuads"/>.</summary>
+    public static GpuMesh Empty() => new();
 
     /// <summary>Uploads an engine mesh once (static buffers).</summary>
     public static GpuMesh FromEngineMesh(Dunmarrow.Engine.Mesh source)
     {
+        var gpu = new GpuMesh();
+        gpu.UploadEngineMesh(source);
+        return gpu;
+    }
+
+    /// <summary>A dynamic quad mesh with room for <paramref name="quadCapacity"/> quads, to be filled by <see cref="SetQuads"/>.</summary>
+    public static GpuMesh ForQuads(int quadCapacity)
+    {
+        var gpu = new GpuMesh();
+        gpu.AllocateQuads(quadCapacity);
+        return gpu;
+    }
+
+    /// <summary>Replaces whatever this object held with <paramref name="source"/> in static buffers.</summary>
+    public void UploadEngineMesh(Dunmarrow.Engine.Mesh source)
+    {
+        Release();
         int vertices = source.VertexCount;
         int triangles = source.TriangleCount;
         var mesh = new RlMesh { VertexCount = vertices, TriangleCount = triangles };
@@ -54,14 +76,16 @@ internal sealed unsafe class GpuMesh : IDisposable
             mesh.Indices[t * 3 + 1] = (ushort)indices[t * 3 + 2];
             mesh.Indices[t * 3 + 2] = (ushort)indices[t * 3 + 1];
         }
-        var gpu = new GpuMesh(mesh, vertices);
-        gpu.Upload(false);
-        return gpu;
+        _mesh = mesh;
+        VertexCapacity = vertices;
+        Upload(false);
     }
 
-    /// <summary>A dynamic quad mesh with room for <paramref name="quadCapacity"/> quads, to be filled by <see cref="SetQuads"/>.</summary>
-    public static GpuMesh ForQuads(int quadCapacity)
+    /// <summary>Replaces whatever this object held with an empty dynamic quad mesh of <paramref name="quadCapacity"/>
+    /// quads: a batch that outgrew its buffers keeps its mesh object and gets bigger buffers.</summary>
+    public void AllocateQuads(int quadCapacity)
     {
+        Release();
         int vertices = quadCapacity * 4;
         var mesh = new RlMesh { VertexCount = vertices, TriangleCount = quadCapacity * 2 };
         mesh.Vertices = RL.New<float>((uint)(vertices * 3));
@@ -79,9 +103,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             mesh.Indices[q * 6 + 4] = (ushort)(v + 3);
             mesh.Indices[q * 6 + 5] = (ushort)(v + 2);
         }
-        var gpu = new GpuMesh(mesh, vertices);
-        gpu.Upload(true);
-        return gpu;
+        _mesh = mesh;
+        VertexCapacity = vertices;
+        Upload(true);
     }
 
     /// <summary>Replaces the contents with quads from a voxel mesh chunk, updating the buffers in place.</summary>
@@ -117,13 +141,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    public void Dispose()
+    public void Dispose() => Release();
+
+    /// <summary>Frees the GPU buffers and CPU arrays; the object can be filled again.</summary>
+    public void Release()
     {
         if (_uploaded)
         {
             RL.UnloadMesh(_mesh);
             _uploaded = false;
         }
+        _mesh = default;
+        VertexCapacity = 0;
     }
 
     private void Upload(bool dynamic)

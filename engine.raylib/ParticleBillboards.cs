@@ -61,13 +61,15 @@ internal sealed unsafe class ParticleBillboards : IDisposable
     public int Drawn { get; private set; }
 
     /// <summary>Draws the particles (inside the 3D pass, depth writes off). <paramref name="cameraRightGl"/> is the
-    /// view's right direction in GL space; particles outside <paramref name="frustum"/> (engine space) are left out.</summary>
-    public void Draw(ReadOnlySpan<ParticleDrawItem> particles, Vector3 cameraRightGl, in Frustum frustum)
+    /// view's right direction in GL space; particles outside <paramref name="frustum"/> (engine space) are left out.
+    /// <paramref name="room"/> is what the draw list can hold.</summary>
+    public void Draw(ReadOnlySpan<ParticleDrawItem> particles, int room, Vector3 cameraRightGl, in Frustum frustum)
     {
         Drawn = 0;
         if (_shown.Length < particles.Length)
         {
-            _shown = new int[Math.Max(particles.Length, _shown.Length * 2)];
+            // As many as the draw list holds (sized to every effect's store), so later bursts never grow it.
+            _shown = new int[Math.Max(Math.Max(particles.Length, room), _shown.Length * 2)];
         }
         int count = 0;
         for (int i = 0; i < particles.Length; i++)

@@ -28,15 +28,21 @@ public sealed unsafe class Renderer : IFrameRenderer
     private readonly ParticleBillboards _particles;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
+    private readonly Utf8Text _worldText = new();
     /// <summary>A gap of hidden quads up to this size between seen ones is drawn along instead of splitting the draw: a
     /// draw costs Mesa's software rasteriser about as much as a hundred culled quads.</summary>
     private const int MaximumSkippedQuads = 64;
+
+    /// <summary>Mesh objects made ahead for meshes first drawn in play (an effect's shell, a perk's projectile).</summary>
+    private const int SpareMeshes = 32;
 
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private Vector3? _eye;
     private float[] _batchDistances = new float[64];
     private int[] _batchOrder = new int[64];
     private int _frame;
+    private int _reservedForBatchAdditions = -1;
+    private readonly Stack<GpuMesh> _spareMeshes = new();
     private RenderStats _stats;
     private Vector3 _lightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
 
@@ -111,6 +117,10 @@ public sealed unsafe class Renderer : IFrameRenderer
             mesh.Dispose();
         }
         _meshes.Clear();
+        while (_spareMeshes.Count > 0)
+        {
+            _spareMeshes.Pop().Dispose();
+        }
         _shadows.Dispose();
         _sky.Dispose();
         RL.UnloadMesh(_ground);
@@ -137,7 +147,12 @@ public sealed unsafe class Renderer : IFrameRenderer
 
     private void DrawWorld(Camera camera)
     {
-        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        RenderWorld renderWorld = RenderWorld.Current;
+        DrawList list = renderWorld.BuildDrawList(camera);
+        if (renderWorld.BatchAdditions != _reservedForBatchAdditions)
+        {
+            Reserve(renderWorld);
+        }
         RlCamera view = ToCamera3D(camera);
         SetLighting(camera);
         Rlgl.SetClipPlanes(Math.Max(0.05, camera.nearClipPlane), camera.farClipPlane);
@@ -183,6 +198,31 @@ public sealed unsafe class Renderer : IFrameRenderer
         _ui.DrawWorldCanvases();
         RL.EndMode3D();
         DrawWorldTexts(list, camera);
+    }
+
+    /// <summary>Sizes what drawing the world needs when new static batches came (a level loaded), so that play
+    /// allocates nothing: the batch meshes (see <see cref="BatchMeshCache.Reserve"/>), the batch order, one shadow per
+    /// batch and renderer, and spare mesh objects with room in the mesh tables.</summary>
+    private void Reserve(RenderWorld world)
+    {
+        _reservedForBatchAdditions = world.BatchAdditions;
+        ReadOnlySpan<StaticBatchRoot> batches = world.Batches;
+        _batches.Reserve(batches);
+        if (_batchOrder.Length < batches.Length)
+        {
+            _batchOrder = new int[batches.Length];
+            _batchDistances = new float[batches.Length];
+        }
+        _shadows.Reserve(batches.Length + world.RendererCapacity);
+        _spareMeshes.EnsureCapacity(SpareMeshes);
+        while (_spareMeshes.Count < SpareMeshes)
+        {
+            _spareMeshes.Push(GpuMesh.Empty());
+        }
+        int meshes = world.Groups.Count + SpareMeshes;
+        _meshes.EnsureCapacity(meshes);
+        _flat.EnsureCapacity(meshes);
+        _expanded.EnsureCapacity(meshes);
     }
 
     /// <summary>Orders the batches nearest first into <see cref="_batchOrder"/>: the rasteriser then rejects the pixels of
@@ -296,7 +336,8 @@ public sealed unsafe class Renderer : IFrameRenderer
             GpuMesh mesh = MeshFor(group.Mesh);
             if (_instanceMatrices.Length < count)
             {
-                _instanceMatrices = new Matrix4x4[Math.Max(count, _instanceMatrices.Length * 2)];
+                // As many as the group holds: it was sized for all its renderers, so it does not outgrow this.
+                _instanceMatrices = new Matrix4x4[Math.Max(group.Capacity, _instanceMatrices.Length * 2)];
             }
             Matrix4x4[] matrices = group.Matrices;
             Vector4[] colors = group.Colors;
@@ -352,7 +393,7 @@ public sealed unsafe class Renderer : IFrameRenderer
         Rlgl.DisableDepthMask();
         // The right axis raylib's look-at view uses (its billboards were placed along it).
         Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
-        _particles.Draw(particles, right, list.Frustum);
+        _particles.Draw(particles, list.ParticleCapacity, right, list.Frustum);
         Rlgl.EnableDepthMask();
         if (_particles.Drawn > 0)
         {
@@ -375,12 +416,13 @@ public sealed unsafe class Renderer : IFrameRenderer
             }
             float size = text.Size * Screen.Height / 960f;
             Font font = _fonts.Bold(size);
-            Vector2 extent = RL.MeasureTextEx(font, text.Text, size, 0f);
+            _worldText.Set(text.Text);
+            Vector2 extent = _worldText.Measure(font, size, 0f);
             var at = new Vector2(screen.X - extent.X * 0.5f, Screen.Height - screen.Y - extent.Y * 0.5f);
             Color color = ToColor(text.Color);
             var shade = new Color((byte)30, (byte)30, (byte)40, color.A);
-            RL.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 0f, shade);
-            RL.DrawTextEx(font, text.Text, at, size, 0f, color);
+            _worldText.Draw(font, at + new Vector2(2f, 2f), size, 0f, shade);
+            _worldText.Draw(font, at, size, 0f, color);
         }
     }
 
@@ -413,8 +455,9 @@ public sealed unsafe class Renderer : IFrameRenderer
         {
             return cached.Mesh;
         }
-        cached.Mesh?.Dispose();
-        GpuMesh uploaded = GpuMesh.FromEngineMesh(mesh);
+        // A changed mesh is uploaded again into the same object.
+        GpuMesh uploaded = cached.Mesh ?? (_spareMeshes.Count > 0 ? _spareMeshes.Pop() : GpuMesh.Empty());
+        uploaded.UploadEngineMesh(mesh);
         _meshes[mesh] = (uploaded, mesh.Version);
         return uploaded;
     }

@@ -11,7 +11,7 @@ internal sealed unsafe class UiRenderer : IFontMetrics, IDisposable
 {
     private readonly FontSet _fonts;
     private readonly TextureCache _textures = new();
-    private readonly Dictionary<(string Text, int Start, int Length), string> _substrings = new();
+    private readonly Utf8Text _utf8 = new();
     private readonly Vector2[] _fan = new Vector2[UiFill.MaximumRadialPoints];
     private UiDrawList? _list;
     private UiDrawList? _drawing;
@@ -24,7 +24,14 @@ internal sealed unsafe class UiRenderer : IFontMetrics, IDisposable
     public int DrawCalls { get; private set; }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
-        => text.Length == 0 ? 0f : RL.MeasureTextEx(_fonts.Bold(fontSize), new string(text), fontSize, 0f).X;
+    {
+        if (text.Length == 0)
+        {
+            return 0f;
+        }
+        _utf8.Set(text);
+        return _utf8.Measure(_fonts.Bold(fontSize), fontSize, 0f).X;
+    }
 
     public float LineHeight(float fontSize) => fontSize * 1.15f;
 
@@ -70,10 +77,6 @@ internal sealed unsafe class UiRenderer : IFontMetrics, IDisposable
             }
         }
         _list = null;
-        if (_substrings.Count > 4096)
-        {
-            _substrings.Clear();
-        }
     }
 
     public void Trim() => _textures.Trim();
@@ -241,25 +244,11 @@ internal sealed unsafe class UiRenderer : IFontMetrics, IDisposable
             {
                 continue;
             }
-            string text = Substring(run.Text, run.Start, run.Length);
             Font font = _fonts.Bold(run.FontSize);
             var at = new Vector2(run.Box.X, frameHeight - run.Box.Y - run.Box.Height);
-            RL.DrawTextEx(font, text, at, run.FontSize, 0f, tint);
+            _utf8.Set(run.Text.AsSpan(run.Start, run.Length));
+            _utf8.Draw(font, at, run.FontSize, 0f, tint);
             DrawCalls++;
         }
-    }
-
-    private string Substring(string text, int start, int length)
-    {
-        if (start == 0 && length == text.Length)
-        {
-            return text;
-        }
-        if (!_substrings.TryGetValue((text, start, length), out string? part))
-        {
-            part = text.Substring(start, length);
-            _substrings[(text, start, length)] = part;
-        }
-        return part;
     }
 }

@@ -15,9 +15,16 @@ public sealed class DrawGroup
         Material = material;
     }
 
-    public Mesh Mesh { get; }
+    /// <summary>A spare group: it has no pair until <see cref="Retarget"/> and is in no list before that.</summary>
+    internal DrawGroup()
+    {
+        Mesh = null!;
+        Material = null!;
+    }
 
-    public Material Material { get; }
+    public Mesh Mesh { get; private set; }
+
+    public Material Material { get; private set; }
 
     public int Count { get; private set; }
 
@@ -37,6 +44,26 @@ public sealed class DrawGroup
     /// <summary>The material's colour when this frame's list was started (materials are edited freely, so it is read
     /// once per group and frame rather than once per renderer).</summary>
     internal Vector4 MaterialColor { get; private set; }
+
+    /// <summary>A group made ahead (or dropped) takes up a new pair, keeping its arrays: a pair first seen in play (an
+    /// effect switched on) then costs no allocation.</summary>
+    internal void Retarget(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+        Count = 0;
+        RendererCount = 0;
+        MeshVersion = int.MinValue;
+    }
+
+    /// <summary>Lets go of the pair (and with it a level's mesh and material) while the group waits as a spare.</summary>
+    internal void Release()
+    {
+        Mesh = null!;
+        Material = null!;
+        Count = 0;
+        RendererCount = 0;
+    }
 
     internal void Clear()
     {

@@ -34,6 +34,9 @@ public sealed class DrawList
 
     public int ParticleCount { get; private set; }
 
+    /// <summary>Particles the list holds without growing.</summary>
+    internal int ParticleCapacity => _particles.Length;
+
     public ReadOnlySpan<WorldTextItem> WorldTexts => new(_texts, 0, WorldTextCount);
 
     public int WorldTextCount { get; private set; }
@@ -50,6 +53,11 @@ public sealed class DrawList
         BuildGroups(world, frustum, mask);
         BuildBatches(world, frustum, mask);
         ParticleCount = 0;
+        // Room for every particle the effects can hold: one more effect firing never grows it.
+        if (_particles.Length < world.Particles.StoreCapacity)
+        {
+            Array.Resize(ref _particles, Math.Max(world.Particles.StoreCapacity, _particles.Length + _particles.Length / 2));
+        }
         world.Particles.AppendDrawItems(this);
         WorldTextCount = 0;
         // One text per floating number: sized to their room, adding them never grows the array.

@@ -144,6 +144,12 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnDisable() => RenderWorld.Current.Particles.Remove(this);
 
+    protected override void OnDestroy()
+    {
+        RenderWorld.Current.Particles.StoreResized(_particles.Length, 0);
+        _particles = Array.Empty<Particle>();
+    }
+
     internal void Advance()
     {
         if (!_playing)
@@ -305,6 +311,7 @@ public sealed class ParticleEffect : Behaviour
         }
         if (_particles.Length != maxParticles)
         {
+            RenderWorld.Current.Particles.StoreResized(_particles.Length, maxParticles);
             var store = new Particle[maxParticles];
             _count = Math.Min(_count, maxParticles);
             Array.Copy(_particles, store, _count);

@@ -11,6 +11,12 @@ internal sealed class ParticleEffectList
 
     public int Count => _count;
 
+    /// <summary>Particles every effect made so far can hold at once, pooled ones included: the most a frame's draw
+    /// list can show. Effects are made while a level loads, so the list is sized then, not when a burst comes.</summary>
+    public int StoreCapacity { get; private set; }
+
+    public void StoreResized(int oldLength, int newLength) => StoreCapacity += newLength - oldLength;
+
     public void Add(ParticleEffect effect)
     {
         if (_count == _effects.Length)

@@ -30,6 +30,9 @@ internal sealed class PlainRendererTable
 
     public int Count { get; private set; }
 
+    /// <summary>Renderers the table holds before it grows.</summary>
+    public int Capacity => _renderers.Length;
+
     /// <summary>Puts <paramref name="renderer"/> in the next slot, drawn with <paramref name="group"/> (null: not drawn
     /// until it has a mesh and a material).</summary>
     public void Add(MeshRenderer renderer, DrawGroup? group)

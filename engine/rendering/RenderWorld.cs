@@ -9,6 +9,7 @@ public sealed class RenderWorld : EngineSystem
 {
     private readonly Dictionary<long, DrawGroup> _groupsByKey = new();
     private readonly List<DrawGroup> _groups = new();
+    private readonly Stack<DrawGroup> _spareGroups = new();
     private readonly List<MeshRenderer> _scratchRenderers = new();
     private readonly PlainRendererTable _plain = new();
     private StaticBatchRoot[] _batches = new StaticBatchRoot[16];
@@ -54,6 +55,13 @@ public sealed class RenderWorld : EngineSystem
 
     public int BatchCount => _batchCount;
 
+    /// <summary>Renderers drawn one by one that fit without growing the tables (see <see cref="ReserveRenderers"/>).</summary>
+    internal int RendererCapacity => _plain.Capacity;
+
+    /// <summary>Counts static batches enabled so far: a backend that sizes its buffers for the batches there are sees
+    /// from a change that new ones came (a level loaded) without walking them every frame.</summary>
+    internal int BatchAdditions { get; private set; }
+
     /// <summary>Every distinct mesh and material pair in use; a pair no renderer uses any more is dropped.</summary>
     public IReadOnlyList<DrawGroup> Groups => _groups;
 
@@ -78,6 +86,28 @@ public sealed class RenderWorld : EngineSystem
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         _plain.Reserve(count);
         DrawList.ReserveInstances(count);
+        ReserveGroups();
+    }
+
+    /// <summary>Groups made ahead for mesh and material pairs first drawn in play (effects and projectiles switched
+    /// on), each with room for <see cref="SpareGroupInstances"/> instances.</summary>
+    internal const int SpareGroups = 16;
+
+    internal const int SpareGroupInstances = 64;
+
+    internal int SpareGroupCount => _spareGroups.Count;
+
+    private void ReserveGroups()
+    {
+        _groupsByKey.EnsureCapacity(_groupsByKey.Count + SpareGroups);
+        _groups.EnsureCapacity(_groups.Count + SpareGroups);
+        _spareGroups.EnsureCapacity(_groups.Count + SpareGroups);
+        while (_spareGroups.Count < SpareGroups)
+        {
+            var group = new DrawGroup();
+            group.EnsureCapacity(SpareGroupInstances);
+            _spareGroups.Push(group);
+        }
     }
 
     internal ReadOnlySpan<StaticBatchRoot> Batches => new(_batches, 0, _batchCount);
@@ -166,6 +196,7 @@ public sealed class RenderWorld : EngineSystem
         }
         batch._slot = _batchCount;
         _batches[_batchCount++] = batch;
+        BatchAdditions++;
     }
 
     internal void RemoveBatch(StaticBatchRoot batch)
@@ -229,7 +260,14 @@ public sealed class RenderWorld : EngineSystem
         long key = ((long)mesh.InstanceId << 32) | (uint)material.InstanceId;
         if (!_groupsByKey.TryGetValue(key, out DrawGroup? group))
         {
-            group = new DrawGroup(mesh, material);
+            if (_spareGroups.TryPop(out group))
+            {
+                group.Retarget(mesh, material);
+            }
+            else
+            {
+                group = new DrawGroup(mesh, material);
+            }
             _groupsByKey.Add(key, group);
             _groups.Add(group);
         }
@@ -249,6 +287,13 @@ public sealed class RenderWorld : EngineSystem
         {
             _groupsByKey.Remove(((long)group.Mesh.InstanceId << 32) | (uint)group.Material.InstanceId);
             _groups.Remove(group);
+            // A small group is kept for the next new pair, arrays and all; a large one (a town's shed pieces) is let go
+            // with its level, or every group would come to hold a level's worth of instances.
+            if (group.Capacity <= SpareGroupInstances && _spareGroups.Count < SpareGroups)
+            {
+                group.Release();
+                _spareGroups.Push(group);
+            }
         }
     }
 }

@@ -28,7 +28,10 @@ public sealed class VoxelMesh
     /// <summary>The order the directions' quads are stored in: +X, -Z, +Y, -X, +Z, -Y. An eye above and behind an
     /// object (the game's view) sees +Y, -Z and one of ±X, which are then neighbours, so the seen quads are one
     /// contiguous range and one draw; only a view from above towards -Z with +X seen takes two.</summary>
-    public static ReadOnlySpan<int> StorageOrder => [0, 5, 2, 1, 4, 3];
+    public static ReadOnlySpan<int> StorageOrder => StorageOrderValues;
+
+    // A field, not a collection expression: a debug build made a new array on every read (each batch build and draw).
+    private static readonly int[] StorageOrderValues = [0, 5, 2, 1, 4, 3];
 
     public int QuadCount { get; private set; }
 
@@ -69,6 +72,24 @@ public sealed class VoxelMesh
         }
         int first = _directionStart[direction];
         return (first, _directionEnd[direction] - first, _directionPlane[direction]);
+    }
+
+    /// <summary>Quads the arrays hold before a build has to grow them.</summary>
+    public int QuadCapacity => _positions.Length / 4;
+
+    /// <summary>Makes room for <paramref name="quads"/> quads ahead of the builds that need it (growing in a build
+    /// costs its frame a copy of everything built so far).</summary>
+    public void Reserve(int quads)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(quads);
+        if (quads > QuadCapacity)
+        {
+            int size = quads * 4;
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _colors, size);
+        }
+        EnsureIndices(quads);
     }
 
     internal void Clear()
@@ -139,9 +160,11 @@ public sealed class VoxelMesh
         return normal.Z > 0f ? 4 : 5;
     }
 
-    internal void FinishIndices()
+    internal void FinishIndices() => EnsureIndices(QuadCount);
+
+    private void EnsureIndices(int quadCount)
     {
-        int quads = Math.Min(QuadCount, MaximumQuadsPerChunk);
+        int quads = Math.Min(quadCount, MaximumQuadsPerChunk);
         int have = _indices.Length / 6;
         if (have >= quads)
         {

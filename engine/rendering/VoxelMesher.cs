@@ -47,6 +47,38 @@ public sealed class VoxelMesher
         output.FinishIndices();
     }
 
+    /// <summary>Grid cells the build of <paramref name="pieces"/> lays out and the largest slice of them (one face
+    /// mask); zeros when no piece has a size.</summary>
+    public static (long Cells, long LargestSlice) MeasureCells(ReadOnlySpan<BatchPiece> pieces)
+    {
+        if (!MeasureGrid(pieces, out _, out _, out int sizeX, out int sizeY, out int sizeZ))
+        {
+            return (0, 0);
+        }
+        long largestSlice = Math.Max((long)sizeX * sizeY, Math.Max((long)sizeY * sizeZ, (long)sizeX * sizeZ));
+        return ((long)sizeX * sizeY * sizeZ, largestSlice);
+    }
+
+    /// <summary>Makes the grid room for builds of up to <paramref name="cells"/> cells (slices of up to
+    /// <paramref name="largestSlice"/>) ahead of them, so a build in play does not grow it (see
+    /// <see cref="MeasureCells"/>). Larger than <see cref="MaximumCells"/> is capped: such a build fails anyway.</summary>
+    public void Reserve(long cells, long largestSlice)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cells);
+        ArgumentOutOfRangeException.ThrowIfNegative(largestSlice);
+        int gridCells = (int)Math.Min(cells, MaximumCells);
+        if (_filled.Length < gridCells)
+        {
+            _filled = new bool[gridCells];
+            _cellColors = new uint[gridCells];
+        }
+        int slice = (int)Math.Min(largestSlice, MaximumCells);
+        if (_mask.Length < slice)
+        {
+            _mask = new ulong[slice];
+        }
+    }
+
     private static bool MeasureGrid(ReadOnlySpan<BatchPiece> pieces, out Vector3 origin, out Vector3 cell, out int sizeX, out int sizeY, out int sizeZ)
     {
         Vector3 min = new(float.MaxValue);
@@ -83,8 +115,10 @@ public sealed class VoxelMesher
     {
         if (_filled.Length < cellCount)
         {
-            _filled = new bool[cellCount];
-            _cellColors = new uint[cellCount];
+            // Half as much again: a batch whose pieces spread out grows its grid a little at a time.
+            int size = (int)Math.Min(MaximumCells, Math.Max(cellCount, _filled.Length + _filled.Length / 2L));
+            _filled = new bool[size];
+            _cellColors = new uint[size];
         }
         else
         {

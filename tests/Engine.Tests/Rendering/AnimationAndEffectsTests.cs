@@ -87,6 +87,47 @@ public sealed class AnimationAndEffectsTests
         Assert.Contains("Wobble", error.Message);
     }
 
+    /// <summary>Pooled effects are made while a level loads and fire later all at once: the draw list is sized for
+    /// every effect's particles when they are made, so the burst does not grow it; destroyed effects give their room back.</summary>
+    [Fact]
+    public void TheDrawListHoldsEveryEffectsParticlesWithoutGrowingWhenTheyAllFire()
+    {
+        using var world = new TestWorld();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var effects = new List<ParticleEffect>();
+        for (int i = 0; i < 6; i++)
+        {
+            var effectObject = new GameObject("Burst " + i);
+            effectObject.Transform.Position = new Vector3(i, 0f, 10f);
+            ParticleEffect effect = effectObject.AddComponent<ParticleEffect>();
+            effect.playOnEnable = false;
+            effect.maxParticles = 200;
+            effect.lifetimeMin = effect.lifetimeMax = 5f;
+            effects.Add(effect);
+        }
+        foreach (ParticleEffect effect in effects)
+        {
+            // Sizes the store as an effect made from a template has it from the start.
+            effect.Emit(0);
+        }
+        int before = RenderWorld.Current.Particles.StoreCapacity;
+        Assert.True(before >= 1200);
+        RenderWorld.Current.BuildDrawList(camera);
+
+        foreach (ParticleEffect effect in effects)
+        {
+            effect.Emit(200);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(1200, list.ParticleCount);
+
+        EngineObject.Destroy(effects[0].GameObject);
+        world.StepFrames(1);
+        Assert.Equal(before - 200, RenderWorld.Current.Particles.StoreCapacity);
+    }
+
     [Fact]
     public void StopCallbackFiresOncePerPlayAfterTheLastParticleDied()
     {

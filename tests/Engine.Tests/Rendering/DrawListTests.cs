@@ -54,6 +54,73 @@ public sealed class DrawListTests
         Assert.Equal(20f, redCubes.Matrices[1].M43);
     }
 
+    /// <summary>An effect switched on in play brings a mesh and material pair the level never drew: it takes a group
+    /// made at load, and a group dropped later waits for the next new pair, arrays and all.</summary>
+    [Fact]
+    public void PairsFirstDrawnInPlayTakeGroupsMadeAtLoadWithoutAllocating()
+    {
+        using var world = new TestWorld();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        Renderer(Mesh.CreateCube(), new Material(), new Vector3(0f, 0f, 20f));
+        RenderWorld.Current.BuildDrawList(camera);
+        RenderWorld.Current.ReserveRenderers(8);
+
+        Mesh cone = Mesh.CreateCone();
+        var blue = new Material("Blue", new Vector4(0f, 0f, 1f, 1f));
+        var cones = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            cones.Add(Renderer(cone, blue, new Vector3(i * 0.1f, 0f, 20f)));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DrawList list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        DrawGroup coneGroup = FindGroup(list, cone, blue);
+        Assert.Equal(40, coneGroup.Count);
+        Assert.Equal(3.9f, coneGroup.Matrices[39].M41, 4);
+        Assert.Equal(blue.color, coneGroup.Colors[39]);
+
+        foreach (MeshRenderer renderer in cones)
+        {
+            renderer.Enabled = false;
+        }
+        Mesh sphere = Mesh.CreateCylinder();
+        var green = new Material("Green", new Vector4(0f, 1f, 0f, 1f));
+        Renderer(sphere, green, new Vector3(0f, 1f, 20f));
+        list = RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(2, list.GroupCount);
+        DrawGroup sphereGroup = FindGroup(list, sphere, green);
+        Assert.Equal(1, sphereGroup.Count);
+        Assert.Equal(1f, sphereGroup.Matrices[0].M42);
+        Assert.Equal(green.color, sphereGroup.Colors[0]);
+        Assert.Throws<InvalidOperationException>(() => FindGroup(list, cone, blue));
+    }
+
+    /// <summary>A group that grew past the spares' size (a town's shed pieces) leaves with its renderers: kept as a spare,
+    /// every group would come to hold some level's worth of instances over many levels.</summary>
+    [Fact]
+    public void ALargeDroppedGroupIsNotKeptAsASpare()
+    {
+        using var world = new TestWorld();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        RenderWorld.Current.ReserveRenderers(8);
+        int spares = RenderWorld.Current.SpareGroupCount;
+        Mesh cube = Mesh.CreateCube();
+        var grey = new Material("Grey", Vector4.One);
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < RenderWorld.SpareGroupInstances * 2; i++)
+        {
+            pieces.Add(Renderer(cube, grey, new Vector3(i * 0.01f, 0f, 20f)));
+        }
+        RenderWorld.Current.BuildDrawList(camera);
+        Assert.Equal(spares - 1, RenderWorld.Current.SpareGroupCount);
+        foreach (MeshRenderer piece in pieces)
+        {
+            piece.Enabled = false;
+        }
+        Assert.Equal(spares - 1, RenderWorld.Current.SpareGroupCount);
+    }
+
     [Fact]
     public void FollowsMovesDisablesAndCullingMask()
     {

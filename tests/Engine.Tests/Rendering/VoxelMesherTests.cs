@@ -226,4 +226,78 @@ public sealed class VoxelMesherTests
         }
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.GetDirection(VoxelMesh.DirectionCount));
     }
+
+    public static TheoryData<string, BatchPiece[], long, long> GridSizes => new()
+    {
+        { "nothing", Array.Empty<BatchPiece>(), 0, 0 },
+        { "one cube", new[] { Cube(0.5f, 0.5f, 0.5f) }, 1, 1 },
+        // 2 x 3 x 4 cells; the largest slice is the 3 x 4 one.
+        { "two cubes at opposite corners", new[] { Cube(0.5f, 0.5f, 0.5f), Cube(1.5f, 2.5f, 3.5f) }, 24, 12 },
+        { "a block", Block(5, Red), 125, 25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GridSizes))]
+    public void MeasuresTheGridABuildLaysOut(string fixture, BatchPiece[] pieces, long cells, long largestSlice)
+    {
+        (long Cells, long LargestSlice) measured = VoxelMesher.MeasureCells(pieces);
+        Assert.True(measured == (cells, largestSlice), fixture + ": measured " + measured);
+    }
+
+    /// <summary>A block of two colours in a checkerboard merges nothing: every outer cell face is a quad of its own.</summary>
+    private static BatchPiece[] Checkerboard(int size)
+    {
+        BatchPiece[] pieces = Block(size, Red);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            Vector3 c = pieces[i].Center;
+            if (((int)c.X + (int)c.Y + (int)c.Z) % 2 == 0)
+            {
+                pieces[i] = new BatchPiece(c, pieces[i].Size, Blue);
+            }
+        }
+        return pieces;
+    }
+
+    [Fact]
+    public void ReservedForTheLargestBatchItsRebuildsAfterDamageAllocateNothingAndMatchAFreshBuild()
+    {
+        BatchPiece[] intact = Checkerboard(12);
+        // Damage: every third piece gone, which opens the inside up.
+        BatchPiece[] damaged = intact.Where((_, i) => i % 3 != 0).ToArray();
+        VoxelMesh fresh = Mesh(-10f, damaged);
+        Assert.True(fresh.QuadCount > 1024, "the fixture must outgrow the mesh's first arrays to show the fault");
+
+        var mesher = new VoxelMesher();
+        var mesh = new VoxelMesh();
+        (long cells, long slice) = VoxelMesher.MeasureCells(intact);
+        mesher.Reserve(cells, slice);
+        mesh.Reserve(fresh.QuadCount);
+        // The first call compiles the code; what it allocates is not the build's.
+        mesher.Build(intact.AsSpan(0, 1), -10f, mesh);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mesher.Build(intact, -10f, mesh);
+        mesher.Build(damaged, -10f, mesh);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(fresh.QuadCount, mesh.QuadCount);
+        Assert.True(fresh.Positions.SequenceEqual(mesh.Positions));
+        Assert.True(fresh.Colors.SequenceEqual(mesh.Colors));
+        Assert.True(fresh.Indices.SequenceEqual(mesh.Indices));
+    }
+
+    [Fact]
+    public void ABuildLargerThanWasReservedStillGrowsAndIsComplete()
+    {
+        var mesher = new VoxelMesher();
+        var mesh = new VoxelMesh();
+        mesher.Reserve(8, 4);
+        mesh.Reserve(6);
+        BatchPiece[] pieces = Checkerboard(6);
+        mesher.Build(pieces, -10f, mesh);
+        Assert.Equal(Mesh(-10f, pieces).QuadCount, mesh.QuadCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.Reserve(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesher.Reserve(-1, 0));
+    }
 }
