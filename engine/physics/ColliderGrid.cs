@@ -55,7 +55,30 @@ internal sealed class ColliderGrid
         {
             arrays.Push(NewArray(MinimumCellCapacity));
         }
+        ReservePileArrays();
     }
+
+    /// <summary>Spare entry arrays of the sizes a cell reaches only under a pile of shed pieces (a cell of the largest
+    /// town held up to 512 entries), with room for two piles growing at once: each first growth past 128 and 256
+    /// entries made an array of 26 or 53 KB in play. A full 2-unit cell of the smallest pieces holds about 1,000.
+    /// About 270 KB, made once; a pile's arrays come back here when it is taken or its level goes.</summary>
+    private void ReservePileArrays()
+    {
+        for (int size = PileArraySmallest; size <= PileArrayLargest; size++)
+        {
+            int wanted = size == PileArrayLargest ? 1 : 2;
+            ref Stack<GridEntry[]>? arrays = ref _spareArrays[size];
+            arrays ??= new Stack<GridEntry[]>(wanted);
+            while (arrays.Count < wanted)
+            {
+                arrays.Push(NewArray(1 << size));
+            }
+        }
+    }
+
+    /// <summary>Base-2 logarithms of the pile array lengths: 256 to 1,024 entries.</summary>
+    private const int PileArraySmallest = 8;
+    private const int PileArrayLargest = 10;
 
     private GridCell NewCell()
     {

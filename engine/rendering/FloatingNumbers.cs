@@ -6,7 +6,12 @@ namespace Dunmarrow.Engine;
 /// game time after the update phase and listed in the draw list as world texts.</summary>
 public sealed class FloatingNumbers
 {
-    private Entry[] _entries = new Entry[64];
+    /// <summary>An area perk at its top stage hits every object in a wide disc at once, each showing its number: 64
+    /// were passed in the largest town and both the pool and the draw list's texts doubled in play (9 KB). About
+    /// 16 KB here and 20 KB in the draw list.</summary>
+    private const int InitialCapacity = 512;
+
+    private Entry[] _entries = new Entry[InitialCapacity];
     private int _count;
 
     public int Count => _count;

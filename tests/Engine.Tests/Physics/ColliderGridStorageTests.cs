@@ -34,6 +34,39 @@ public sealed class ColliderGridStorageTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>Two piles of shed pieces grow their cells past 128 and 256 entries at once, sizes no cell of a town
+    /// reaches standing: the arrays for them were made with the grid's reserve.</summary>
+    [Fact]
+    public void TwoPilesGrowingPastACellsUsualSizeTakeReservedArrays()
+    {
+        using var world = new TestWorld();
+        var grid = new ColliderGrid();
+        grid.Reserve(2);
+        List<Collider> colliders = OutsideTheWorld(1000);
+        InsertInto(grid, colliders, 0, 128, cell: 0);
+        InsertInto(grid, colliders, 500, 128, cell: 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        InsertInto(grid, colliders, 128, 372, cell: 0);
+        InsertInto(grid, colliders, 628, 372, cell: 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var results = new Collider[600];
+        Assert.Equal(500, grid.OverlapSphere(CellCentre(1), 0.9f, ~0, true, results));
+    }
+
+    private static void InsertInto(ColliderGrid grid, List<Collider> colliders, int first, int count, int cell)
+    {
+        for (int i = first; i < first + count; i++)
+        {
+            Collider collider = colliders[i];
+            collider.Transform.Position = CellCentre(cell);
+            collider.WorldShape = collider.ComputeWorldShape();
+            grid.Insert(collider);
+        }
+    }
+
     /// <summary>Cells still find what they hold after their arrays came from the spares.</summary>
     [Fact]
     public void CellsBuiltFromSparesHoldTheirColliders()
