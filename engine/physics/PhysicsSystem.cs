@@ -95,6 +95,11 @@ internal sealed class PhysicsSystem : EngineSystem
     // Spare bodies being made on a worker thread (ReserveBodiesInBackground); null when none are.
     private Task? _reservation;
     private readonly Stack<ColliderBoxShape> _spareBoxes = new();
+
+    /// <summary>Island sets and neighbour lists with room for a pile, swapped in between steps (see
+    /// <see cref="MakeRoomForPiles"/>); made with the spare bodies.</summary>
+    private readonly Stack<HashSet<RigidBody>> _pileIslandSets = new(PileRoomStock);
+    private readonly Stack<List<RigidBody>> _crowdedConnectionLists = new(PileRoomStock);
     private int _parkCursor;
     private int _stepCount;
 
@@ -518,6 +523,7 @@ internal sealed class PhysicsSystem : EngineSystem
         IslandsToDeactivate(_world).EnsureCapacity(changes);
         IslandsByHandle(_world).EnsureCapacity(changes);
         ReserveIslandRoom();
+        ReservePileRoom();
         ReserveContactTable(bodies / SparePooledArbiterShare);
         ReserveStepLists(bodies);
         JitterPoolThreads.RunOnEach(PreparePoolThread, this);
@@ -646,6 +652,29 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (Island island in PooledIslands(_world))
         {
             IslandBodies(island).EnsureCapacity(SpareIslandRoom);
+        }
+    }
+
+    /// <summary>Piles a level grows past the room of a spare's island or neighbour list; the stock is topped up at
+    /// every load. About 2 KB for a set and 300 bytes for a list.</summary>
+    private const int PileRoomStock = 16;
+
+    /// <summary>Bodies a pile's island set has room for: one of the sizes a set grows to itself, so its capacity is
+    /// exactly this.</summary>
+    internal const int PileIslandRoom = 107;
+
+    /// <summary>Neighbours a crowded body's list has room for.</summary>
+    private const int CrowdedConnectionRoom = 32;
+
+    private void ReservePileRoom()
+    {
+        while (_pileIslandSets.Count < PileRoomStock)
+        {
+            _pileIslandSets.Push(new HashSet<RigidBody>(PileIslandRoom));
+        }
+        while (_crowdedConnectionLists.Count < PileRoomStock)
+        {
+            _crowdedConnectionLists.Push(new List<RigidBody>(CrowdedConnectionRoom));
         }
     }
 
@@ -1522,6 +1551,7 @@ internal sealed class PhysicsSystem : EngineSystem
         JitterThreads.Instance.PauseWorkers();
         _activationsSinceStep = 0;
         WriteBack();
+        MakeRoomForPiles();
         Synchronize();
         DetectTriggers();
         _trace?.Record(_dynamicBodies, _events, _world.RigidBodies.Count);
@@ -1566,6 +1596,44 @@ internal sealed class PhysicsSystem : EngineSystem
             Transform transform = body.Owner!.Transform;
             // Queues the transform's pose update, which refreshes the colliders' world shapes before triggers run.
             transform.SetPositionAndRotation(jitter.Position, jitter.Orientation);
+        }
+    }
+
+    /// <summary>Bodies an island's set may still take, or neighbours a body's list, before the next step is given
+    /// more room: a step adds a landing piece or two to a pile.</summary>
+    internal const int PileRoomHeadroom = 4;
+
+    /// <summary>Gives an island that is filling up, or a body meeting ever more neighbours, a roomier set or list from
+    /// the stock made at load, before Jitter grows its own in a step. Shed pieces landing on each other merge into one
+    /// island, whose set outgrew its room for 17 (792 bytes), and a piece in the heart of the pile outgrew its list of 8
+    /// neighbours (152 bytes), a few times a minute in the window run. The sets and lists given up are left to the
+    /// collector; only islands and bodies that are simulated are looked at.</summary>
+    private void MakeRoomForPiles()
+    {
+        for (int i = 0; i < _dynamicBodies.Count; i++)
+        {
+            RigidBody jitter = _dynamicBodies[i].Jitter;
+            if (!jitter.IsActive)
+            {
+                continue;
+            }
+            ref HashSet<RigidBody> island = ref IslandBodies(jitter.Island);
+            if (island.Count > island.Capacity - PileRoomHeadroom && island.Capacity < PileIslandRoom
+                && _pileIslandSets.TryPop(out HashSet<RigidBody>? roomyIsland))
+            {
+                foreach (RigidBody body in island)
+                {
+                    roomyIsland.Add(body);
+                }
+                island = roomyIsland;
+            }
+            ref List<RigidBody> connections = ref BodyConnections(jitter);
+            if (connections.Count > connections.Capacity - PileRoomHeadroom && connections.Capacity < CrowdedConnectionRoom
+                && _crowdedConnectionLists.TryPop(out List<RigidBody>? roomyList))
+            {
+                roomyList.AddRange(connections);
+                connections = roomyList;
+            }
         }
     }
 
@@ -1894,6 +1962,13 @@ internal sealed class PhysicsSystem : EngineSystem
             contacts.TrimExcess();
         }
         ReadyRoom(jitter);
+    }
+
+    /// <summary>Bodies in the island of <paramref name="rigidbody"/>'s body and the room its set has, for tests.</summary>
+    internal (int Bodies, int Room) IslandOf(Rigidbody rigidbody)
+    {
+        HashSet<RigidBody> island = IslandBodies((rigidbody.Body ?? throw new InvalidOperationException(rigidbody.GameObject.Name + " has no body in the world.")).Jitter.Island);
+        return (island.Count, island.Capacity);
     }
 
     /// <summary>Room for bodies in the islands of the spare bodies.</summary>

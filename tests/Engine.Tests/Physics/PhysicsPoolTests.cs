@@ -107,6 +107,31 @@ public sealed class PhysicsPoolTests
         Assert.Equal(400L * PhysicsSystem.SpareIslandRoom, physics.SpareIslandCapacity);
     }
 
+    /// <summary>Boxes dropped one after another onto a pile join its island one or two per step, past the room a
+    /// spare's island set has: between steps the pile is given a set with room for a large pile, instead of Jitter
+    /// growing the set in a step (17 to 37 bodies, then 79).</summary>
+    [Fact]
+    public void APileGrowingPastItsIslandsRoomIsGivenARoomierSetBetweenSteps()
+    {
+        using var world = new TestWorld();
+        PhysicsFixture.Floor();
+        Pit(1.5f, 5f);
+        PhysicsSystem physics = EngineSystems.Get<PhysicsSystem>();
+        physics.ReserveBodies(200);
+        var column = new List<Rigidbody>();
+        for (int i = 0; i < 3 * PhysicsSystem.SpareIslandRoom; i++)
+        {
+            // Staggered a little, so each lands on the pile below instead of standing in a tower.
+            var position = new Vector3((i % 3 - 1) * 0.4f, 0.3f + i * 0.7f, (i / 3 % 3 - 1) * 0.4f);
+            column.Add(PhysicsFixture.Dynamic(PhysicsFixture.Box(position, 0.45f, name: "piece " + i)));
+        }
+        world.StepSeconds(6.5f, Step);
+
+        (int bodies, int room) = physics.IslandOf(column[0]);
+        Assert.True(bodies > PhysicsSystem.SpareIslandRoom + PhysicsSystem.PileRoomHeadroom, "the pile's island holds only " + bodies + " bodies");
+        Assert.Equal(PhysicsSystem.PileIslandRoom, room);
+    }
+
     /// <summary>A trigger taken out of the world leaves its overlap sets to the next trigger built; the spare sets must
     /// not keep the destroyed trigger itself (the tornado of the last level) alive until then.</summary>
     [Fact]
@@ -137,6 +162,17 @@ public sealed class PhysicsPoolTests
         world.Step(Step);
         EngineObject.Destroy(trigger.GameObject);
         return new WeakReference(trigger.GameObject);
+    }
+
+    /// <summary>Four static walls of <paramref name="height"/> around a square of <paramref name="inner"/> on the floor.</summary>
+    private static void Pit(float inner, float height)
+    {
+        float half = inner * 0.5f + 0.25f;
+        foreach ((float x, float z, bool alongX) in new[] { (half, 0f, false), (-half, 0f, false), (0f, half, true), (0f, -half, true) })
+        {
+            BoxCollider wall = PhysicsFixture.Box(new Vector3(x, height * 0.5f, z), name: "wall");
+            wall.Size = alongX ? new Vector3(inner + 1f, height, 0.5f) : new Vector3(0.5f, height, inner + 1f);
+        }
     }
 
     /// <summary><paramref name="side"/> x <paramref name="side"/> boxes on the floor with a second layer on top,
