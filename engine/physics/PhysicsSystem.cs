@@ -98,8 +98,8 @@ internal sealed class PhysicsSystem : EngineSystem
 
     /// <summary>Island sets and neighbour lists with room for a pile, swapped in between steps (see
     /// <see cref="MakeRoomForPiles"/>); made with the spare bodies.</summary>
-    private readonly Stack<HashSet<RigidBody>> _pileIslandSets = new(PileRoomStock);
-    private readonly Stack<List<RigidBody>> _crowdedConnectionLists = new(PileRoomStock);
+    private readonly Stack<HashSet<RigidBody>> _pileIslandSets = new(PileIslandStock);
+    private readonly Stack<List<RigidBody>> _crowdedConnectionLists = new(CrowdedConnectionStock);
     private int _parkCursor;
     private int _stepCount;
 
@@ -655,9 +655,11 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>Piles a level grows past the room of a spare's island or neighbour list; the stock is topped up at
-    /// every load. About 2 KB for a set and 300 bytes for a list.</summary>
-    private const int PileRoomStock = 16;
+    /// <summary>Piles a level grows past the room of a spare's island, and bodies past the room of their neighbour
+    /// list; both stocks are topped up at every load. About 2.2 KB a set and 300 bytes a list: 110 KB.</summary>
+    private const int PileIslandStock = 32;
+
+    private const int CrowdedConnectionStock = 128;
 
     /// <summary>Bodies a pile's island set has room for: one of the sizes a set grows to itself, so its capacity is
     /// exactly this.</summary>
@@ -668,11 +670,11 @@ internal sealed class PhysicsSystem : EngineSystem
 
     private void ReservePileRoom()
     {
-        while (_pileIslandSets.Count < PileRoomStock)
+        while (_pileIslandSets.Count < PileIslandStock)
         {
             _pileIslandSets.Push(new HashSet<RigidBody>(PileIslandRoom));
         }
-        while (_crowdedConnectionLists.Count < PileRoomStock)
+        while (_crowdedConnectionLists.Count < CrowdedConnectionStock)
         {
             _crowdedConnectionLists.Push(new List<RigidBody>(CrowdedConnectionRoom));
         }
@@ -1599,15 +1601,13 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>Bodies an island's set may still take, or neighbours a body's list, before the next step is given
-    /// more room: a step adds a landing piece or two to a pile.</summary>
-    internal const int PileRoomHeadroom = 4;
-
-    /// <summary>Gives an island that is filling up, or a body meeting ever more neighbours, a roomier set or list from
-    /// the stock made at load, before Jitter grows its own in a step. Shed pieces landing on each other merge into one
-    /// island, whose set outgrew its room for 17 (792 bytes), and a piece in the heart of the pile outgrew its list of 8
-    /// neighbours (152 bytes), a few times a minute in the window run. The sets and lists given up are left to the
-    /// collector; only islands and bodies that are simulated are looked at.</summary>
+    /// <summary>Gives an island that is half full, or a body with room for only two more neighbours, a roomier set or
+    /// list from the stock made at load, before Jitter grows its own in a step. Shed pieces landing on each other merge
+    /// into one island, whose set outgrew its room for 17 (792 bytes), and a piece in the heart of the pile outgrew its
+    /// list of 8 neighbours (152 bytes), a few times a minute in the window run. At half, one step's merge cannot
+    /// overflow the set: the larger island takes in the smaller. A body meets a neighbour or two per step; the stress
+    /// run's 3,000 frames took about 10 sets and 30 lists. When the stock runs out Jitter grows its own as before. The
+    /// sets and lists given up are left to the collector; only islands and bodies that are simulated are looked at.</summary>
     private void MakeRoomForPiles()
     {
         for (int i = 0; i < _dynamicBodies.Count; i++)
@@ -1618,7 +1618,7 @@ internal sealed class PhysicsSystem : EngineSystem
                 continue;
             }
             ref HashSet<RigidBody> island = ref IslandBodies(jitter.Island);
-            if (island.Count > island.Capacity - PileRoomHeadroom && island.Capacity < PileIslandRoom
+            if (island.Count > island.Capacity / 2 && island.Capacity < PileIslandRoom
                 && _pileIslandSets.TryPop(out HashSet<RigidBody>? roomyIsland))
             {
                 foreach (RigidBody body in island)
@@ -1628,7 +1628,7 @@ internal sealed class PhysicsSystem : EngineSystem
                 island = roomyIsland;
             }
             ref List<RigidBody> connections = ref BodyConnections(jitter);
-            if (connections.Count > connections.Capacity - PileRoomHeadroom && connections.Capacity < CrowdedConnectionRoom
+            if (connections.Count > connections.Capacity - 3 && connections.Capacity < CrowdedConnectionRoom
                 && _crowdedConnectionLists.TryPop(out List<RigidBody>? roomyList))
             {
                 roomyList.AddRange(connections);

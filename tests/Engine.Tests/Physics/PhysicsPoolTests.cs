@@ -128,7 +128,7 @@ public sealed class PhysicsPoolTests
         world.StepSeconds(6.5f, Step);
 
         (int bodies, int room) = physics.IslandOf(column[0]);
-        Assert.True(bodies > PhysicsSystem.SpareIslandRoom + PhysicsSystem.PileRoomHeadroom, "the pile's island holds only " + bodies + " bodies");
+        Assert.True(bodies > PhysicsSystem.SpareIslandRoom, "the pile's island holds only " + bodies + " bodies");
         Assert.Equal(PhysicsSystem.PileIslandRoom, room);
     }
 
