@@ -53,28 +53,18 @@ public abstract class IntermittentAreaDamagingProjectorActivePerk<T> : Intermitt
         }
     }
 
-    public void ReserveForReach(float cooldownFactor, int extraProjections)
-    {
-        if (_created)
-        {
-            float factor = cooldownFactor > 0f && cooldownFactor < 1f ? cooldownFactor : 1f;
-            ProjectilePool.Current.Reserve(Template, PeakInFlight(Cooldown * factor, ProjectionCount + Math.Max(0, extraProjections)));
-        }
-    }
-
-    private int PeakInFlight() => PeakInFlight(Cooldown, ProjectionCount);
-
     /// <summary>Copies of the template that can be out at once: every action's projectiles, for as many actions as
     /// fit in one projectile's lifetime, and one action more.</summary>
-    private int PeakInFlight(float cooldown, int projectionCount)
+    private int PeakInFlight()
     {
         float lifetime = Template.lifetime;
+        float cooldown = Cooldown;
         if (!(lifetime > 0f) || !float.IsFinite(lifetime) || !(cooldown > 0f))
         {
             return ProjectilePool.ReserveLimit;
         }
         double actions = Math.Ceiling(lifetime / cooldown) + 1.0;
-        return (int)Math.Min(ProjectilePool.ReserveLimit, Math.Max(0.0, actions * Math.Max(0, projectionCount)));
+        return (int)Math.Min(ProjectilePool.ReserveLimit, Math.Max(0.0, actions * Math.Max(0, ProjectionCount)));
     }
 
     /// <summary>A projectile at <paramref name="pos"/>, unrotated, in the world.</summary>

@@ -154,27 +154,12 @@ public class PerkOwner : Behaviour
         if (activePerk is IProjector projector)
         {
             projector.ProjectionCount += _projectileIncrement;
-            ReserveForReach(projector);
         }
         if (_activePerkDic.TryGetValue(perkID, out ActivePerk? previous) && previous.IsPresent() && !ReferenceEquals(previous, activePerk))
         {
             Destroy(previous.GameObject);
         }
         _activePerkDic[perkID] = activePerk;
-    }
-
-    /// <summary>A cooldown or projectile perk taken later retunes every live projector; its projectiles for the
-    /// reachable peak are made now, with the new perk, rather than in the frame the later card is taken.</summary>
-    private void ReserveForReach(IProjector projector)
-    {
-        if (!PerkSettings.HasInstance)
-        {
-            return;
-        }
-        PerkSettings settings = PerkSettings.Instance;
-        float cooldownFactor = Math.Min(1f, settings.LowestCooldownMultiplier / _cooldownMultiplier);
-        int extraProjections = Math.Max(0, settings.HighestProjectileIncrement - _projectileIncrement);
-        projector.ReserveForReach(cooldownFactor, extraProjections);
     }
 
     private float Ratio(float value, float current, string setter)

@@ -27,56 +27,6 @@ public sealed class PerkSettings : SingletonModule<PerkSettings>
 
     private int PassiveCount => UpgradablePassivePerks?.Length ?? 0;
 
-    /// <summary>The smallest cooldown multiplier any passive stage sets (1 when none shortens cooldowns): how far a
-    /// live perk's cooldown can still shrink, so its projectiles can be made before play needs them.</summary>
-    public float LowestCooldownMultiplier
-    {
-        get
-        {
-            float lowest = 1f;
-            foreach (PassivePerk perk in PassiveStagePerks())
-            {
-                if (perk is CooldownPerk cooldown && cooldown.cooldownMultiplier > 0f && cooldown.cooldownMultiplier < lowest)
-                {
-                    lowest = cooldown.cooldownMultiplier;
-                }
-            }
-            return lowest;
-        }
-    }
-
-    /// <summary>The largest projectile increment any passive stage sets (0 when none adds projectiles).</summary>
-    public int HighestProjectileIncrement
-    {
-        get
-        {
-            int highest = 0;
-            foreach (PassivePerk perk in PassiveStagePerks())
-            {
-                if (perk is ProjectilePerk projectiles && projectiles.projectileIncrement > highest)
-                {
-                    highest = projectiles.projectileIncrement;
-                }
-            }
-            return highest;
-        }
-    }
-
-    private IEnumerable<PassivePerk> PassiveStagePerks()
-    {
-        for (int i = 0; i < PassiveCount; i++)
-        {
-            PassivePerkUpgradeData data = UpgradablePassivePerks[i];
-            for (int s = 0; s < (data?.StageCount ?? 0); s++)
-            {
-                if (data!.PerkStages[s].Perk is { } perk)
-                {
-                    yield return perk;
-                }
-            }
-        }
-    }
-
     /// <summary>The icon of perk <paramref name="perkIndex"/> (the icon of a perk gift).</summary>
     public Sprite? GetPerkIcon(int perkIndex)
     {

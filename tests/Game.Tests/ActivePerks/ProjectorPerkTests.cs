@@ -3,7 +3,6 @@ using Dunmarrow.Engine;
 using Dunmarrow.Game.Flow;
 using Dunmarrow.Game.Perks;
 using Dunmarrow.Game.World;
-using Dunmarrow.Talvane.Common.ModuleManagement;
 using Xunit;
 
 namespace Dunmarrow.Game.Tests.ActivePerks;
@@ -134,44 +133,6 @@ public sealed class ProjectorPerkTests
         fixture.World.StepSeconds(6f);
         Assert.True(ActivePerkFixture.DamageTaken(house) > 0f);
         Assert.Equal(created, pool.CreatedCount);
-    }
-
-    /// <summary>A projector taken through the perk owner also makes the copies for the shortest cooldown and the most
-    /// projectiles the passive perks can still give it, so taking those perks later creates nothing.</summary>
-    [Fact]
-    public void Projector_perks_taken_by_the_owner_make_the_copies_later_cooldown_and_projectile_perks_need()
-    {
-        using var fixture = new ActivePerkFixture();
-        var cooldownStages = new[] { new CooldownPerk { cooldownMultiplier = 0.8f }, new CooldownPerk { cooldownMultiplier = 0.5f } };
-        var projectileStages = new[] { new ProjectilePerk { projectileIncrement = 1 }, new ProjectilePerk { projectileIncrement = 2 } };
-        new ModuleRegistry(new PerkSettings
-        {
-            Name = "Reach perk settings",
-            UpgradablePassivePerks = new[] { PassiveData(cooldownStages), PassiveData(projectileStages) },
-        }).Bootstrap();
-        ProjectilePool pool = ProjectilePool.Current;
-        fixture.Player.AcceptPerk(cooldownStages[0], 1);
-        LightningPerk lightning = fixture.Activate(Tune(PerkTemplates.CreateLightning(0), cooldown: 0.2f, count: 2));
-        lightning.projectileTemplate!.lifetime = 0.5f;
-        LightningProjectile bolt = ((LightningPerk)fixture.Player.ActivePerks[0]).projectileTemplate!;
-
-        // Cooldown 0.2 x 0.8 now, 0.2 x 0.5 at most: 0.5 s / 0.1 s + 1 = 6 actions of 2 + 2 bolts.
-        Assert.Equal(6 * 4, pool.IdleCount(bolt));
-        int created = pool.CreatedCount;
-        fixture.Player.AcceptPerk(cooldownStages[1], 1);
-        fixture.Player.AcceptPerk(projectileStages[1], 2);
-        Assert.Equal(4, lightning.ProjectionCount);
-        Assert.Equal(created, pool.CreatedCount);
-    }
-
-    private static PerkSettings.PassivePerkUpgradeData PassiveData(PassivePerk[] stages)
-    {
-        var data = new PerkSettings.PassivePerkUpgradeData { PerkStages = new PerkSettings.PerkUpgradeStage<PassivePerk>[stages.Length] };
-        for (int s = 0; s < stages.Length; s++)
-        {
-            data.PerkStages[s] = new PerkSettings.PerkUpgradeStage<PassivePerk> { Perk = stages[s] };
-        }
-        return data;
     }
 
     [Fact]
