@@ -40,7 +40,8 @@ internal sealed class ColliderGrid
 
     /// <summary>Makes empty cells with entry arrays until <paramref name="count"/> wait spare, and room for as many
     /// more cells in the grid's table: shed pieces scatter over ground no piece stood on, and each cell they reach
-    /// first took a new cell and array in play.</summary>
+    /// first took a new cell and array in play. The arrays piles of shed pieces need follow with the next batch of
+    /// colliders (<see cref="ReservePileArraysIfPending"/>).</summary>
     public void Reserve(int count)
     {
         _cellTableRoom = _cells.EnsureCapacity(Math.Max(_cells.Count + count, _cellsMade + count - _spareCells.Count));
@@ -55,30 +56,41 @@ internal sealed class ColliderGrid
         {
             arrays.Push(NewArray(MinimumCellCapacity));
         }
-        ReservePileArrays();
+        _pileArraysPending = true;
     }
 
-    /// <summary>Spare entry arrays of the sizes a cell reaches only under a pile of shed pieces (a cell of the largest
-    /// town held up to 512 entries), with room for two piles growing at once: each first growth past 128 and 256
-    /// entries made an array of 26 or 53 KB in play. A full 2-unit cell of the smallest pieces holds about 1,000.
-    /// About 270 KB, made once; a pile's arrays come back here when it is taken or its level goes.</summary>
-    private void ReservePileArrays()
+    /// <summary>After a batch of colliders has joined (the physics system calls this once it has built what was
+    /// queued), and once per <see cref="Reserve"/>: spare entry arrays of the sizes piles of shed pieces grow cells to,
+    /// on top of what the town took. Made with the reserve itself, they went to the town's own cells as it joined,
+    /// and a pile growing a cell past 64, 128 or 256 entries made an array of 7-53 KB in a fixed step. About 350 KB,
+    /// made once; a pile's arrays come back here when it is taken or its level goes.</summary>
+    public void ReservePileArraysIfPending()
     {
-        for (int size = PileArraySmallest; size <= PileArrayLargest; size++)
+        if (!_pileArraysPending)
         {
-            int wanted = size == PileArrayLargest ? 1 : 2;
+            return;
+        }
+        _pileArraysPending = false;
+        for (int i = 0; i < SparePileArrays.Length; i++)
+        {
+            int size = PileArraySmallest + i;
             ref Stack<GridEntry[]>? arrays = ref _spareArrays[size];
-            arrays ??= new Stack<GridEntry[]>(wanted);
-            while (arrays.Count < wanted)
+            arrays ??= new Stack<GridEntry[]>(SparePileArrays[i]);
+            while (arrays.Count < SparePileArrays[i])
             {
                 arrays.Push(NewArray(1 << size));
             }
         }
     }
 
-    /// <summary>Base-2 logarithms of the pile array lengths: 256 to 1,024 entries.</summary>
-    private const int PileArraySmallest = 8;
-    private const int PileArrayLargest = 10;
+    private bool _pileArraysPending;
+
+    /// <summary>Spare arrays of 64, 128, 256, 512 and 1,024 entries kept for piles (a cell of the largest town held up
+    /// to 512 entries standing; a full 2-unit cell of the smallest pieces holds about 1,000).</summary>
+    private static readonly int[] SparePileArrays = [4, 4, 2, 2, 1];
+
+    /// <summary>Base-2 logarithm of the smallest pile array length.</summary>
+    private const int PileArraySmallest = 6;
 
     private GridCell NewCell()
     {

@@ -411,6 +411,7 @@ internal sealed class PhysicsSystem : EngineSystem
                 }
             }
             _buildQueue.Clear();
+            _grid.ReservePileArraysIfPending();
         }
     }
 

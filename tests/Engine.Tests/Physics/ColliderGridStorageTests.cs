@@ -34,26 +34,34 @@ public sealed class ColliderGridStorageTests
         Assert.Equal(0, allocated);
     }
 
-    /// <summary>Two piles of shed pieces grow their cells past 128 and 256 entries at once, sizes no cell of a town
-    /// reaches standing: the arrays for them were made with the grid's reserve.</summary>
+    /// <summary>The reserve is made before the town joins, and the town's cells take whatever spare arrays there are
+    /// as it does; the arrays for piles follow the town's batch, so two piles of shed pieces then grow their cells past
+    /// 128 and 256 entries at once without a new array, and are found whole.</summary>
     [Fact]
-    public void TwoPilesGrowingPastACellsUsualSizeTakeReservedArrays()
+    public void PilesGrowingAfterTheTownJoinedTakeTheArraysReservedForThem()
     {
         using var world = new TestWorld();
         var grid = new ColliderGrid();
         grid.Reserve(2);
-        List<Collider> colliders = OutsideTheWorld(1000);
-        InsertInto(grid, colliders, 0, 128, cell: 0);
-        InsertInto(grid, colliders, 500, 128, cell: 1);
+        List<Collider> colliders = OutsideTheWorld(2000);
+        for (int c = 0; c < 20; c++)
+        {
+            InsertInto(grid, colliders, 60 * c, 60, cell: c);
+        }
+        grid.ReservePileArraysIfPending();
+        InsertInto(grid, colliders, 1200, 64, cell: 30);
+        InsertInto(grid, colliders, 1600, 64, cell: 31);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        InsertInto(grid, colliders, 128, 372, cell: 0);
-        InsertInto(grid, colliders, 628, 372, cell: 1);
+        InsertInto(grid, colliders, 1264, 336, cell: 30);
+        InsertInto(grid, colliders, 1664, 336, cell: 31);
+        grid.ReservePileArraysIfPending();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         var results = new Collider[600];
-        Assert.Equal(500, grid.OverlapSphere(CellCentre(1), 0.9f, ~0, true, results));
+        Assert.Equal(400, grid.OverlapSphere(CellCentre(30), 0.9f, ~0, true, results));
+        Assert.Equal(400, grid.OverlapSphere(CellCentre(31), 0.9f, ~0, true, results));
     }
 
     private static void InsertInto(ColliderGrid grid, List<Collider> colliders, int first, int count, int cell)
