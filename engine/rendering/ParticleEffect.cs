@@ -4,7 +4,8 @@ namespace Dunmarrow.Engine;
 
 /// <summary>CPU particles: emitted at a rate and in bursts from the object's position into a cone around its up axis,
 /// they live a random lifetime, fall with gravity and change size and colour linearly over their life. The particle
-/// store is sized once (<see cref="maxParticles"/>), so a playing effect allocates nothing per frame.
+/// store is sized once, for what the rate and bursts can have alive at once (at most <see cref="maxParticles"/>), so a
+/// playing effect allocates nothing per frame.
 /// <para>An effect stops when its emission is over (<see cref="Stop"/>, or the end of a non-looping
 /// <see cref="duration"/>) and its last particle has died; then <see cref="Stopped"/> is raised once for that play and
 /// the <see cref="stopAction"/> runs.</para></summary>
@@ -46,7 +47,9 @@ public sealed class ParticleEffect : Behaviour
 
     public ParticleSpace simulationSpace = ParticleSpace.World;
 
-    /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
+    /// <summary>Most particles alive at once; emission beyond it is dropped. The store holds fewer when the rate and
+    /// the bursts can never have this many alive (a fireball's trail of 300 a second for half a second: about 160 of
+    /// its 400), until <see cref="Emit(int)"/> is called, which may use all of them.</summary>
     public int maxParticles = 256;
 
     public ParticleStopAction stopAction = ParticleStopAction.None;
@@ -56,6 +59,7 @@ public sealed class ParticleEffect : Behaviour
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
+    private bool _emittedByHand;
     private bool _playing;
     private bool _emitting;
     private float _time;
@@ -115,12 +119,23 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    /// <summary>Emits <paramref name="count"/> particles at once (within <see cref="maxParticles"/>).</summary>
+    /// <summary>Emits <paramref name="count"/> particles at once (within <see cref="maxParticles"/>). The first call
+    /// gives the store room for all of them (<c>Emit(0)</c> does only that).</summary>
     public void Emit(int count)
     {
+        _emittedByHand = true;
         EnsureStore();
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        EmitNow(count);
+    }
+
+    private void EmitNow(int count)
+    {
+        for (int i = 0; i < count; i++)
         {
+            if (_count == _particles.Length && !GrowStore())
+            {
+                return;
+            }
             Spawn();
         }
     }
@@ -229,7 +244,7 @@ public sealed class ParticleEffect : Behaviour
         _emitDebt += emissionRate * (emitUntil - previous);
         int whole = (int)_emitDebt;
         _emitDebt -= whole;
-        Emit(whole);
+        EmitNow(whole);
         EmitBursts(previous, emitUntil);
         if (_emitting && _time >= cycle)
         {
@@ -247,7 +262,7 @@ public sealed class ParticleEffect : Behaviour
             float time = bursts[i].time;
             if (time > previous && time <= now)
             {
-                Emit(bursts[i].count);
+                EmitNow(bursts[i].count);
             }
         }
     }
@@ -309,18 +324,62 @@ public sealed class ParticleEffect : Behaviour
         {
             throw new InvalidOperationException("ParticleEffect on '" + Name + "': maxParticles is " + maxParticles + "; it must be 0 or more.");
         }
-        if (_particles.Length != maxParticles)
+        int length = _emittedByHand ? maxParticles : MostAlive();
+        if (_particles.Length != length)
         {
-            RenderWorld.Current.Particles.StoreResized(_particles.Length, maxParticles);
-            var store = new Particle[maxParticles];
-            _count = Math.Min(_count, maxParticles);
-            Array.Copy(_particles, store, _count);
-            _particles = store;
+            Resize(length);
         }
         if (_random == 0)
         {
             _random = (uint)InstanceId * 2654435761u | 1u;
         }
+    }
+
+    private void Resize(int length)
+    {
+        RenderWorld.Current.Particles.StoreResized(_particles.Length, length);
+        var store = new Particle[length];
+        _count = Math.Min(_count, length);
+        Array.Copy(_particles, store, _count);
+        _particles = store;
+    }
+
+    /// <summary>A full store takes more room when the effect was retuned after it was sized (a rate raised while it
+    /// plays); false when the store already holds all the effect can have alive.</summary>
+    private bool GrowStore()
+    {
+        int length = _emittedByHand ? maxParticles : MostAlive();
+        if (length <= _particles.Length)
+        {
+            return false;
+        }
+        Resize(length);
+        return true;
+    }
+
+    /// <summary>The most particles the rate and the bursts can have alive at once, at most <see cref="maxParticles"/>.
+    /// A particle lives at most the longer lifetime; a frame's emission (its rate's share, less than one carried to the
+    /// next) comes at once, and a frame is at most <see cref="Time.MaximumDeltaTime"/> long; bursts come once per cycle
+    /// of a looping effect and may come again while the last play's particles live when an effect is played anew.
+    /// Pooled copies of a projectile carry their effects' stores while parked: sized to <see cref="maxParticles"/>, a
+    /// fireball's trail and glow kept 21 KB of its 25.</summary>
+    private int MostAlive()
+    {
+        double life = Math.Max(1e-3, Math.Max(lifetimeMin, lifetimeMax));
+        double window = life + Time.MaximumDeltaTime;
+        double alive = Math.Max(0.0, emissionRate) * window + 1.0;
+        long burst = 0;
+        for (int i = 0; i < bursts.Length; i++)
+        {
+            burst += Math.Max(0, bursts[i].count);
+        }
+        if (burst > 0)
+        {
+            double cycle = duration > 0f ? duration : float.Epsilon;
+            double plays = looping ? Math.Ceiling(window / cycle) + 1.0 : 2.0;
+            alive += burst * plays;
+        }
+        return alive < maxParticles ? (int)Math.Ceiling(alive) : maxParticles;
     }
 
     private float NextFloat()

@@ -128,6 +128,88 @@ public sealed class AnimationAndEffectsTests
         Assert.Equal(before - 200, RenderWorld.Current.Particles.StoreCapacity);
     }
 
+    /// <summary>An effect whose rate and bursts cannot fill <c>maxParticles</c> keeps a smaller store, and still drops
+    /// no particle that a store of <c>maxParticles</c> would have kept: frames up to the longest allowed, bursts
+    /// repeating every cycle, a non-looping effect played again while its last burst's particles live. The copy
+    /// emitted by hand (<c>Emit(0)</c>) keeps the full store and counts what should be alive.</summary>
+    [Theory]
+    [InlineData(300f, 0.5f, 0, true, 1f, 400)]
+    [InlineData(150f, 0.14f, 0, true, 1f, 256)]
+    [InlineData(0f, 1.2f, 160, false, 1.1f, 400)]
+    [InlineData(20f, 2f, 30, true, 0.5f, 600)]
+    public void AStoreSizedToTheEmissionDropsNothing(float rate, float lifetime, int burst, bool looping, float duration, int maxParticles)
+    {
+        using var world = new TestWorld();
+        ParticleEffect Make(string name)
+        {
+            var go = new GameObject(name);
+            go.SetActive(false);
+            ParticleEffect effect = go.AddComponent<ParticleEffect>();
+            effect.playOnEnable = false;
+            effect.emissionRate = rate;
+            effect.lifetimeMin = effect.lifetimeMax = lifetime;
+            effect.bursts = burst > 0 ? new[] { new ParticleBurst(0f, burst) } : Array.Empty<ParticleBurst>();
+            effect.looping = looping;
+            effect.duration = duration;
+            effect.maxParticles = maxParticles;
+            go.SetActive(true);
+            return effect;
+        }
+        ParticleEffect full = Make("full");
+        full.Emit(0);
+        full.Play();
+        int before = RenderWorld.Current.Particles.StoreCapacity;
+        ParticleEffect sized = Make("sized");
+        sized.Play();
+        int sizedStore = RenderWorld.Current.Particles.StoreCapacity - before;
+
+        float[] frames = { 1f / 60f, 1f / 3f, 1f / 60f, 0.05f, 1f / 3f, 1f / 3f, 1f / 60f };
+        bool replayed = false;
+        for (int i = 0; i < 240; i++)
+        {
+            world.Step(frames[i % frames.Length]);
+            if (i == 100)
+            {
+                sized.Stop();
+                full.Stop();
+            }
+            if (!replayed && full.IsPlaying && !full.IsEmitting && full.ParticleCount > 0)
+            {
+                replayed = true;
+                sized.Play();
+                full.Play();
+            }
+            Assert.Equal(full.ParticleCount, sized.ParticleCount);
+        }
+        Assert.True(replayed);
+        Assert.InRange(sizedStore, 1, maxParticles - 1);
+    }
+
+    /// <summary>An effect added to a live object plays at once with the defaults, and its builder sets the real rate
+    /// afterwards: the store it sized for the defaults grows as the new rate fills it.</summary>
+    [Fact]
+    public void AnEffectRetunedWhilePlayingGrowsItsStore()
+    {
+        using var world = new TestWorld();
+        ParticleEffect Build(string name)
+        {
+            ParticleEffect effect = new GameObject(name).AddComponent<ParticleEffect>();
+            effect.looping = true;
+            effect.emissionRate = 300f;
+            effect.lifetimeMin = effect.lifetimeMax = 0.5f;
+            effect.maxParticles = 400;
+            return effect;
+        }
+        ParticleEffect full = Build("full");
+        full.Emit(0);
+        ParticleEffect retuned = Build("retuned");
+
+        world.StepSeconds(1f);
+
+        Assert.True(full.ParticleCount >= 140, "the effect runs at its new rate: " + full.ParticleCount + " alive");
+        Assert.Equal(full.ParticleCount, retuned.ParticleCount);
+    }
+
     [Fact]
     public void StopCallbackFiresOncePerPlayAfterTheLastParticleDied()
     {
