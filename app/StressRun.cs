@@ -62,6 +62,9 @@ public sealed class StressRun
     private double _loadFrameEndMilliseconds;
     private long _threadAllocatedBefore;
     private int _framesAllocatingNothing;
+    private bool _pausedAtFrameStart;
+    private int _pausedFramesAllocating;
+    private long _pausedFrameBytes;
 
     private StressRun(StressDirector director, int frames, bool window)
     {
@@ -170,8 +173,11 @@ public sealed class StressRun
             }
         }
         long threadAllocated = GC.GetAllocatedBytesForCurrentThread();
-        bool allocatedNothing = threadAllocated == _threadAllocatedBefore;
+        long frameBytes = threadAllocated - _threadAllocatedBefore;
         _threadAllocatedBefore = threadAllocated;
+        // A frame that began with the game paused is a perk offer's: the card taken in it creates what the perk needs.
+        bool beganPaused = _pausedAtFrameStart;
+        _pausedAtFrameStart = Time.TimeScale == 0f;
         if (_measureFrom < 0)
         {
             if (_director.ReadyFrame >= 0)
@@ -212,9 +218,14 @@ public sealed class StressRun
         _columns[EndOfFrame][i] = t.Milliseconds(FramePhase.EndOfFrame);
         _columns[Frame][i] = t.FrameMilliseconds;
         _measured++;
-        if (allocatedNothing)
+        if (frameBytes == 0)
         {
             _framesAllocatingNothing++;
+        }
+        else if (beganPaused)
+        {
+            _pausedFramesAllocating++;
+            _pausedFrameBytes += frameBytes;
         }
         if (render.HasValue)
         {
@@ -255,6 +266,12 @@ public sealed class StressRun
             "gc: {0} gen0, {1} gen1, {2} gen2 collections; {3:0} B allocated per frame ({4:0} B on the main thread); {5} of {6} frames allocated nothing on the main thread",
             _collectionsAtEnd[0] - _collectionsAtStart[0], _collectionsAtEnd[1] - _collectionsAtStart[1], _collectionsAtEnd[2] - _collectionsAtStart[2],
             (_allocatedAtEnd - _allocatedAtStart) / (double)_measured, (_threadAllocatedAtEnd - _threadAllocatedAtStart) / (double)_measured, _framesAllocatingNothing, _measured));
+        if (_pausedFramesAllocating > 0)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "gc: {0} of the frames that allocated began with the game paused for a perk offer, the bot taking a card in them ({1:0.0} KB in all: what the perk needs, made when it is taken); {2} of the other {3} frames allocated nothing",
+                _pausedFramesAllocating, _pausedFrameBytes / 1024.0, _framesAllocatingNothing, _measured - _pausedFramesAllocating));
+        }
         if (_window)
         {
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "render: {0} draw calls, {1} triangles, {2} instances, {3} batches, {4} particles (last frame)",
