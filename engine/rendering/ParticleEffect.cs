@@ -48,7 +48,7 @@ public sealed class ParticleEffect : Behaviour
     public ParticleSpace simulationSpace = ParticleSpace.World;
 
     /// <summary>Most particles alive at once; emission beyond it is dropped. The store holds fewer when the rate and
-    /// the bursts can never have this many alive (a fireball's trail of 300 a second for half a second: about 160 of
+    /// the bursts can never have this many alive (a fireball's trail of 300 a second for half a second: about 250 of
     /// its 400), until <see cref="Emit(int)"/> is called, which may use all of them.</summary>
     public int maxParticles = 256;
 
